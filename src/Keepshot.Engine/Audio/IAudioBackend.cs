@@ -1,0 +1,12 @@
+namespace Keepshot.Engine;
+
+/// <summary>Plays clips. Pitch is a frequency ratio (0.2 to 2 at least); volume already includes the master volume.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioClip clip, float pitch, float volume);
+}
+
+public sealed class NullAudioBackend : IAudioBackend
+{
+    public void Play(AudioClip clip, float pitch, float volume) { }
+}

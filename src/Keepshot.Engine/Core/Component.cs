@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// A behaviour attached to a scene object. Lifecycle: created → first frame (before the first
+/// every-frame step; a component created during a frame gets it at the next frame) → every-frame
+/// steps → contact notifications. Override only the hooks a component needs; the others cost nothing.
+/// </summary>
+public abstract class Component
+{
+    [NotCloned] private SceneObject? _sceneObject;
+    private bool _enabled = true;
+    [NotCloned] internal bool IsCreated;
+    [NotCloned] internal bool IsStarted;
+    [NotCloned] internal bool IsQueuedForStart;
+    [NotCloned] internal int RoutineCount;
+
+    public SceneObject SceneObject
+    {
+        get => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+        internal set => _sceneObject = value;
+    }
+
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>The enabled switch: a disabled component gets no every-frame step.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject.Scene?.OnComponentEnabledChanged(this, value);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && _sceneObject is { Scene: not null, IsDestroyed: false } o && o.ActiveInHierarchy;
+
+    // ---- lifecycle hooks ----
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnCollisionEnter(Collision2D collision) { }
+    protected internal virtual void OnTriggerEnter(Collider2D other) { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // ---- runtime access ----
+    protected Game Game => SceneObject.Game ?? throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' is not in a running scene.");
+    protected Scene Scene => SceneObject.Scene!;
+    protected GameClock Clock => Game.Clock;
+    protected float DeltaTime => Game.Clock.DeltaTime;
+    protected RandomSource Random => Game.Random;
+    protected IPreferenceStore Prefs => Game.Prefs;
+    protected ILog Log => Game.Log;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator steps) => Game.Routines.Start(this, steps);
+    public void StopAllRoutines() => Game.Routines.StopAll(this);
+
+    protected SceneObject Instantiate(SceneObject template, Vector3 position, float rotation = 0f) =>
+        Game.Instantiate(template, position, rotation);
+
+    protected void Destroy(SceneObject obj) => Game.Destroy(obj);
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name ?? "(none)"}";
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// The running game: clock, random source, store, devices, the live scene and the frame.
+/// Everything runs on one thread; <see cref="Frame"/> is the only place that orders the work of a frame.
+/// </summary>
+public sealed class Game
+{
+    private string? _pendingScene;
+
+    public Game(GameSetup setup)
+    {
+        Prefs = setup.Prefs;
+        Log = setup.Log;
+        App = setup.App;
+        Services = setup.Services;
+        AssetsFolder = setup.AssetsFolder;
+        Random = new RandomSource(setup.Seed);
+        Audio = new AudioSystem(setup.AudioBackend);
+        Scene = new Scene(this);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        UI = new EventSystem(this);
+        Animation = new AnimationSystem(this);
+        Renderer = new RenderPipeline(this);
+    }
+
+    public GameClock Clock { get; } = new();
+    public RandomSource Random { get; }
+    public IPreferenceStore Prefs { get; }
+    public ILog Log { get; }
+    public IAppServices App { get; }
+    public OnlineServices Services { get; }
+    public AudioSystem Audio { get; }
+    public InputSystem Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public Scene Scene { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public EventSystem UI { get; }
+    public AnimationSystem Animation { get; }
+    public RenderPipeline Renderer { get; }
+    public SceneRegistry Scenes { get; } = new();
+    public TemplateLibrary Templates { get; } = new();
+    public string AssetsFolder { get; }
+
+    /// <summary>The scene a load has asked for, switched to at the end of the frame.</summary>
+    public string? PendingScene => _pendingScene;
+
+    /// <summary>
+    /// One frame, in this order: input events → first-frame calls of components that have not had
+    /// theirs → fixed physics steps, each followed by its contact notifications → every-frame steps →
+    /// timed routines → animation → end-of-frame destruction → scene switch. What is created anywhere
+    /// in a frame gets its first frame in the next.
+    /// </summary>
+    public void Frame(float unscaledDeltaSeconds)
+    {
+        Clock.Advance(unscaledDeltaSeconds);
+        Input.BeginFrame();
+        UI.ProcessInput();
+        Scene.RunFirstFrames();
+        Physics.Simulate(Clock.DeltaTime);
+        Scene.RunUpdates();
+        Routines.Step();
+        Animation.Step(Clock.DeltaTime);
+        Scene.FlushDestroyed();
+        if (_pendingScene != null) SwitchScene();
+    }
+
+    /// <summary>Builds the draw list of the current state and hands it to the backend.</summary>
+    public void Render(IRenderBackend backend) => Renderer.Render(backend);
+
+    /// <summary>Asks for a scene; it replaces the running one at the end of the frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Scene '{name}' does not exist; the load was ignored.");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Replaces the running scene at once; for starting the game and for tests, outside a frame.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!Scenes.Contains(name)) throw new KeyNotFoundException($"Scene '{name}' does not exist.");
+        _pendingScene = name;
+        SwitchScene();
+    }
+
+    private void SwitchScene()
+    {
+        var name = _pendingScene!;
+        _pendingScene = null;
+        Scene.DestroyAllButSurvivors();
+        Scenes.TryGet(name, out var build);
+        Scene.Name = name;
+        Log.Info($"Scene '{name}' loaded.");
+        Scene.Build(() => build(Scene));
+    }
+
+    /// <summary>Clones an object tree (a template or a live object) into the running scene.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation = 0f, SceneObject? parent = null)
+    {
+        var clone = Cloner.Clone(original);
+        clone.Transform.LocalPosition = position;
+        clone.Transform.LocalRotation = rotation;
+        Scene.Build(() =>
+        {
+            if (parent != null)
+            {
+                clone.Transform.SetParent(parent.Transform, keepWorld: false);
+                clone.Transform.Position = position;
+                clone.Transform.Rotation = rotation;
+            }
+            else Scene.Adopt(clone);
+        });
+        return clone;
+    }
+
+    public void Destroy(SceneObject obj) => Scene.Destroy(obj);
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.SurvivesSceneLoads = true;
+    }
+
+    /// <summary>Calls a lifecycle hook; an exception is logged with its component and the frame goes on.</summary>
+    internal void Safely(Component c, Action<Component> call, string phase)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c} failed in its {phase} call: {e}"); }
+    }
+}

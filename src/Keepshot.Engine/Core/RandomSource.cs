@@ -1,0 +1,25 @@
+namespace Keepshot.Engine;
+
+/// <summary>The seedable random source of the game.</summary>
+public sealed class RandomSource
+{
+    private Random _random;
+
+    public RandomSource(int seed) => _random = new Random(seed);
+
+    public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>An integer in [min, maxExclusive); returns min when the range is empty.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    /// <summary>A real number in [min, max], both bounds included.</summary>
+    public float Range(float min, float max)
+    {
+        const long steps = 1 << 24;
+        double t = _random.NextInt64(0, steps + 1) / (double)steps;
+        return (float)(min + (max - min) * t);
+    }
+
+    /// <summary>A real number in [0, 1].</summary>
+    public float Value => Range(0f, 1f);
+}

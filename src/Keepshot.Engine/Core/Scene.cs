@@ -1,0 +1,293 @@
+namespace Keepshot.Engine;
+
+/// <summary>
+/// The live objects of the running scene and their lifecycle bookkeeping. There is one per game;
+/// loading a scene destroys the objects not marked to survive and builds the new ones into it.
+/// Additions made during a frame go to ordered pending lists applied at fixed points of the frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _pendingCreated = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startBatch = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<SceneObject> _walk = new();
+    private readonly List<Component> _componentSnapshot = new();
+    private int _buildDepth;
+    private bool _objectsDirty;
+
+    internal Scene(Game game) => Game = game;
+
+    public Game Game { get; }
+
+    /// <summary>Name of the scene that was loaded last.</summary>
+    public string Name { get; internal set; } = "";
+
+    /// <summary>Every live object (active or not) in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    // ---- creating objects ----
+
+    /// <summary>Creates a root object (or a child of parent) in this scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null)
+        {
+            if (parent.Scene != this) throw new InvalidOperationException("The parent is not in this scene.");
+            obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+        else Adopt(obj);
+        return obj;
+    }
+
+    /// <summary>Brings a scene-less object tree into this scene.</summary>
+    internal void Adopt(SceneObject root)
+    {
+        BeginBuild();
+        try { AdoptTree(root); }
+        finally { EndBuild(); }
+    }
+
+    private void AdoptTree(SceneObject obj)
+    {
+        if (obj.Scene == this) return;
+        obj.Scene = this;
+        _objects.Add(obj);
+        foreach (var c in obj.Components) OnComponentAdded(c);
+        foreach (var child in obj.Transform.Children) AdoptTree(child.SceneObject);
+    }
+
+    /// <summary>While building, created-calls wait until the outermost build ends, so scene code can set fields first.</summary>
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        for (int i = 0; i < _pendingCreated.Count; i++) TryCreate(_pendingCreated[i]);
+        _pendingCreated.Clear();
+    }
+
+    /// <summary>Runs a block of object creation with created-calls deferred to its end.</summary>
+    public void Build(Action build)
+    {
+        BeginBuild();
+        try { build(); }
+        finally { EndBuild(); }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_buildDepth > 0) _pendingCreated.Add(c);
+        else TryCreate(c);
+    }
+
+    private void TryCreate(Component c)
+    {
+        if (c.IsCreated || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        c.IsCreated = true;
+        Game.Safely(c, static x => x.OnCreated(), "created");
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed)
+        {
+            Game.Safely(c, static x => x.OnEnabled(), "enabled");
+            QueueStart(c);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.IsStarted || c.IsQueuedForStart) return;
+        c.IsQueuedForStart = true;
+        _startQueue.Add(c);
+    }
+
+    internal void OnActiveInHierarchyChanged(SceneObject obj, bool active)
+    {
+        _walk.Clear();
+        CollectSubtree(obj, _walk, includeInactiveChildren: false);
+        for (int i = 0; i < _walk.Count; i++)
+        {
+            var o = _walk[i];
+            _componentSnapshot.Clear();
+            _componentSnapshot.AddRange(o.Components);
+            foreach (var c in _componentSnapshot)
+            {
+                if (active)
+                {
+                    if (!c.IsCreated) TryCreate(c);
+                    else if (c.Enabled)
+                    {
+                        Game.Safely(c, static x => x.OnEnabled(), "enabled");
+                        QueueStart(c);
+                    }
+                }
+                else
+                {
+                    if (c.IsCreated && c.Enabled) Game.Safely(c, static x => x.OnDisabled(), "disabled");
+                    if (c.RoutineCount > 0) Game.Routines.StopAll(c);
+                }
+            }
+        }
+        _walk.Clear();
+    }
+
+    internal void OnComponentEnabledChanged(Component c, bool enabled)
+    {
+        if (!c.IsCreated || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (enabled)
+        {
+            Game.Safely(c, static x => x.OnEnabled(), "enabled");
+            QueueStart(c);
+        }
+        else Game.Safely(c, static x => x.OnDisabled(), "disabled");
+    }
+
+    private static void CollectSubtree(SceneObject obj, List<SceneObject> into, bool includeInactiveChildren)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children)
+            if (includeInactiveChildren || child.SceneObject.ActiveSelf)
+                CollectSubtree(child.SceneObject, into, includeInactiveChildren);
+    }
+
+    // ---- frame phases ----
+
+    internal void RunFirstFrames()
+    {
+        (_startBatch, _startQueue) = (_startQueue, _startBatch);
+        foreach (var c in _startBatch)
+        {
+            c.IsQueuedForStart = false;
+            if (c.IsStarted || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            Game.Safely(c, static x => x.OnFirstFrame(), "first frame");
+            if (ComponentTypeInfo.Of(c.GetType()).HasUpdate) _updaters.Add(c);
+        }
+        _startBatch.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        int n = _updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updaters[i];
+            if (c.IsActiveAndEnabled) Game.Safely(c, static x => x.OnUpdate(), "update");
+        }
+    }
+
+    /// <summary>Queues an object for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsPendingDestroy) return;
+        if (obj.Scene != this)
+        {
+            Game.Log.Warning($"Destroy ignored for '{obj.Name}': it is not in the running scene.");
+            return;
+        }
+        obj.IsPendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void FlushDestroyed()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_objectsDirty)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _updaters.RemoveAll(static c => c.SceneObject.IsDestroyed);
+            _startQueue.RemoveAll(static c => c.SceneObject.IsDestroyed);
+            _objectsDirty = false;
+        }
+    }
+
+    internal void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var list = new List<SceneObject>();
+        CollectSubtree(root, list, includeInactiveChildren: true);
+        bool wasActive = root.ActiveInHierarchy;
+        foreach (var o in list)
+        {
+            bool active = wasActive && o.ActiveInHierarchy;
+            foreach (var c in o.Components)
+            {
+                if (active && c.IsCreated && c.Enabled) Game.Safely(c, static x => x.OnDisabled(), "disabled");
+                if (c.RoutineCount > 0) Game.Routines.StopAll(c);
+                if (c.IsCreated) Game.Safely(c, static x => x.OnDestroyed(), "destroyed");
+            }
+        }
+        foreach (var o in list) o.IsDestroyed = true;
+        root.Transform.SetParent(null, keepWorld: true);
+        _objectsDirty = true;
+    }
+
+    /// <summary>Destroys every object not marked to survive scene loads, at once.</summary>
+    internal void DestroyAllButSurvivors()
+    {
+        foreach (var o in _objects.ToArray())
+            if (o.Parent == null && !o.SurvivesSceneLoads) DestroyNow(o);
+        foreach (var o in _destroyQueue) o.IsPendingDestroy = o.IsDestroyed;
+        _destroyQueue.Clear();
+        FlushDestroyed();
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first active object with this name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with this tag, in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) into.Add(o);
+    }
+
+    /// <summary>The first component of type T on an active object.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        FindAll(list);
+        return list;
+    }
+
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy) o.GetComponents(into);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// An object of a scene or of a template: name, tag, physics layer, active flag, transform and components.
+/// An object with no scene is part of a template (or not yet placed) and runs no lifecycle calls.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private int _layer;
+
+    public SceneObject(string name)
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Physics layer 0..31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = Math.Clamp(value, 0, 31);
+            Scene?.Game.Physics.OnLayerChanged(this);
+        }
+    }
+
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The running scene this object belongs to; null for templates.</summary>
+    public Scene? Scene { get; internal set; }
+    public Game? Game => Scene?.Game;
+
+    public bool ActiveSelf { get; private set; } = true;
+    public bool ActiveInHierarchy => ActiveSelf && (Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy);
+
+    /// <summary>True once destruction has taken effect (end of the frame of the destroy call).</summary>
+    public bool IsDestroyed { get; internal set; }
+    public bool IsPendingDestroy { get; internal set; }
+
+    /// <summary>Marked to survive scene loads (only meaningful on a root object).</summary>
+    public bool SurvivesSceneLoads { get; internal set; }
+
+    public SceneObject? Parent => Transform.Parent?.SceneObject;
+
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    internal Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        component.SceneObject = this;
+        _components.Add(component);
+        Scene?.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) into.Add(t);
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>The first T on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.SceneObject.ActiveSelf) continue;
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveSelf) return;
+        GetComponents(into);
+        foreach (var child in Transform.Children)
+            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The first T on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Creates a child object in the same scene (or template).</summary>
+    public SceneObject CreateChild(string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(Transform, keepWorld: false);
+        return child;
+    }
+
+    public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in Transform.Children)
+            if (c.SceneObject.Name == name) return c.SceneObject;
+        return null;
+    }
+
+    internal void OnParentChanged()
+    {
+        var parentScene = Transform.Parent?.SceneObject.Scene;
+        if (parentScene != null && Scene == null) parentScene.Adopt(this);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (ActiveSelf == value) return;
+        bool was = ActiveInHierarchy;
+        ActiveSelf = value;
+        if (Scene != null && !IsDestroyed && was != ActiveInHierarchy)
+            Scene.OnActiveInHierarchyChanged(this, ActiveInHierarchy);
+    }
+
+    public override string ToString() => Name;
+}
+
+public static class SceneObjectExtensions
+{
+    /// <summary>True for a reference to an object (or component) that has not been destroyed.</summary>
+    public static bool Exists(this SceneObject? o) => o is { IsDestroyed: false };
+    public static bool Exists(this Component? c) => c is { SceneObject.IsDestroyed: false };
+}

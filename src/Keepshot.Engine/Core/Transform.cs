@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// Position, rotation about the z axis (degrees) and scale of a scene object, relative to its parent.
+/// World values are derived from the parent chain on each read.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    private readonly List<Transform> _children = new();
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Grows on every change of this transform's own values or parent.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Changes whenever this transform or any ancestor changes (a sum of monotonic counters).</summary>
+    public long HierarchyVersion
+    {
+        get
+        {
+            long v = 0;
+            for (var t = this; t != null; t = t.Parent) v += t.Version;
+            return v;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Version++; }
+    }
+
+    /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Version++; }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about the z axis in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent == null ? _localRotation : Parent.Rotation + _localRotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>The product of the scales along the parent chain.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>The local x axis in world space: the facing of a cannon.</summary>
+    public Vector2 Right => MathUtil.Rotate(Vector2.UnitX, Rotation);
+    public Vector2 Up => MathUtil.Rotate(Vector2.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = new Vector2(local.X * _localScale.X, local.Y * _localScale.Y);
+        var r = MathUtil.Rotate(scaled, _localRotation);
+        var p = new Vector3(_localPosition.X + r.X, _localPosition.Y + r.Y, _localPosition.Z + local.Z * _localScale.Z);
+        return Parent == null ? p : Parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        var d = new Vector2(p.X - _localPosition.X, p.Y - _localPosition.Y);
+        var r = MathUtil.Rotate(d, -_localRotation);
+        return new Vector3(
+            _localScale.X == 0 ? 0 : r.X / _localScale.X,
+            _localScale.Y == 0 ? 0 : r.Y / _localScale.Y,
+            _localScale.Z == 0 ? 0 : (p.Z - _localPosition.Z) / _localScale.Z);
+    }
+
+    /// <summary>Moves by a vector measured along this object's own axes.</summary>
+    public void Translate(Vector3 selfSpaceDelta)
+    {
+        var r = MathUtil.Rotate(new Vector2(selfSpaceDelta.X, selfSpaceDelta.Y), Rotation);
+        Position += new Vector3(r.X, r.Y, selfSpaceDelta.Z);
+    }
+
+    public void Rotate(float degrees) => LocalRotation = _localRotation + degrees;
+
+    /// <summary>Re-parents; with keepWorld the world position and rotation stay as they are.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        Version++;
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        SceneObject.OnParentChanged();
+    }
+
+    internal void DetachChildList() => _children.Clear();
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// Everything to draw in one frame, in window pixels (top-left origin), as indexed triangles batched
+/// by texture: consecutive quads with the same texture and clip become one batch, one backend call.
+/// Buffers are reused from frame to frame.
+/// </summary>
+public sealed class DrawList
+{
+    private Vertex[] _vertices = new Vertex[4096];
+    private int[] _indices = new int[6144];
+    private readonly List<DrawBatch> _batches = new();
+    private PixelRect? _clip;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
+    public Vertex[] VertexBuffer => _vertices;
+    public int[] IndexBuffer => _indices;
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public IReadOnlyList<DrawBatch> Batches => _batches;
+
+    public void Begin(int width, int height, Color clear)
+    {
+        Width = width;
+        Height = height;
+        ClearColor = clear;
+        VertexCount = 0;
+        IndexCount = 0;
+        _batches.Clear();
+        _clip = null;
+    }
+
+    /// <summary>Clip rectangle for what follows (null: whole window).</summary>
+    public void SetClip(PixelRect? clip) => _clip = clip;
+
+    /// <summary>Adds a quad with corners in order top-left, top-right, bottom-right, bottom-left and texture coordinates (u0, v0) to (u1, v1).</summary>
+    public void AddQuad(Texture? texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color color,
+        float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        EnsureRoom(4, 6);
+        int b = VertexCount;
+        _vertices[b] = new Vertex(tl.X, tl.Y, color, u0, v0);
+        _vertices[b + 1] = new Vertex(tr.X, tr.Y, color, u1, v0);
+        _vertices[b + 2] = new Vertex(br.X, br.Y, color, u1, v1);
+        _vertices[b + 3] = new Vertex(bl.X, bl.Y, color, u0, v1);
+        VertexCount += 4;
+        int i = IndexCount;
+        _indices[i] = b; _indices[i + 1] = b + 1; _indices[i + 2] = b + 2;
+        _indices[i + 3] = b; _indices[i + 4] = b + 2; _indices[i + 5] = b + 3;
+        IndexCount += 6;
+        Extend(texture, 6);
+    }
+
+    /// <summary>Adds an axis-aligned rectangle in window pixels.</summary>
+    public void AddRect(Texture? texture, PixelRect r, Color color, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1) =>
+        AddQuad(texture, new(r.X, r.Y), new(r.Right, r.Y), new(r.Right, r.Bottom), new(r.X, r.Bottom), color, u0, v0, u1, v1);
+
+    private void Extend(Texture? texture, int indexCount)
+    {
+        int last = _batches.Count - 1;
+        if (last >= 0 && _batches[last].Texture == texture && _batches[last].Clip == _clip)
+        {
+            var b = _batches[last];
+            _batches[last] = b with { IndexCount = b.IndexCount + indexCount };
+        }
+        else _batches.Add(new DrawBatch(texture, IndexCount - indexCount, indexCount, _clip));
+    }
+
+    private void EnsureRoom(int vertices, int indices)
+    {
+        if (VertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        if (IndexCount + indices > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// Steps the timed routines once per frame, after the every-frame steps. A routine ends after its
+/// last step, when stopped, or when its owner is deactivated or destroyed; an exception ends only that routine.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly Game _game;
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _added = new();
+    private bool _stepping;
+
+    internal RoutineRunner(Game game) => _game = game;
+
+    public int Count => _routines.Count + _added.Count;
+
+    internal Routine Start(Component owner, IEnumerator steps)
+    {
+        var r = new Routine(owner, steps);
+        var o = owner.SceneObject;
+        if (o.Scene == null || o.IsDestroyed || !o.ActiveInHierarchy)
+        {
+            _game.Log.Warning($"Routine not started: {owner} is inactive.");
+            r.IsDone = true;
+            return r;
+        }
+        owner.RoutineCount++;
+        Advance(r);
+        if (!r.IsDone) (_stepping ? _added : _routines).Add(r);
+        return r;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.RoutineCount == 0) return;
+        foreach (var r in _routines) if (r.Owner == owner) Finish(r);
+        foreach (var r in _added) if (r.Owner == owner) Finish(r);
+    }
+
+    public void Stop(Routine r) => Finish(r);
+
+    internal void Step()
+    {
+        _stepping = true;
+        double now = _game.Clock.Time;
+        long frame = _game.Clock.FrameCount;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || frame < r.NotBeforeFrame || now + 1e-6 < r.ResumeAt) continue;
+            Advance(r);
+        }
+        _stepping = false;
+        _routines.RemoveAll(static r => r.IsDone);
+        if (_added.Count > 0)
+        {
+            _routines.AddRange(_added);
+            _added.Clear();
+        }
+    }
+
+    /// <summary>Runs the routine up to its next wait.</summary>
+    private void Advance(Routine r)
+    {
+        var clock = _game.Clock;
+        while (!r.IsDone)
+        {
+            if (r.Owner.SceneObject.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy)
+            {
+                Finish(r);
+                return;
+            }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _game.Log.Error($"Routine of {r.Owner} failed and was ended: {e}");
+                Finish(r);
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) Finish(r);
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitSeconds w:
+                    r.ResumeAt = clock.Time + w.Seconds;
+                    r.NotBeforeFrame = clock.FrameCount + 1;
+                    return;
+                case Routine other:
+                    r.Stack.Push(WaitFor(other));
+                    continue;
+                default:
+                    r.ResumeAt = 0;
+                    r.NotBeforeFrame = clock.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    private static IEnumerator WaitFor(Routine other)
+    {
+        while (!other.IsDone) yield return null;
+    }
+
+    private static void Finish(Routine r)
+    {
+        if (r.IsDone) return;
+        r.IsDone = true;
+        r.Owner.RoutineCount--;
+    }
+}

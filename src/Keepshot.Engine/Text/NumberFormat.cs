@@ -6,10 +6,10 @@ namespace Keepshot.Engine;
 public static class NumberFormat
 {
     /// <summary>Whole number, halves rounded away from zero ("F0").</summary>
-    public static string F0(float v) => Math.Round((double)v, MidpointRounding.AwayFromZero).ToString("F0", CultureInfo.InvariantCulture);
+    public static string F0(float v) => (Math.Round((double)v, MidpointRounding.AwayFromZero) + 0.0).ToString("F0", CultureInfo.InvariantCulture);
 
     /// <summary>One decimal ("F1").</summary>
-    public static string F1(float v) => Math.Round((double)v, 1, MidpointRounding.AwayFromZero).ToString("F1", CultureInfo.InvariantCulture);
+    public static string F1(float v) => (Math.Round((double)v, 1, MidpointRounding.AwayFromZero) + 0.0).ToString("F1", CultureInfo.InvariantCulture);
 
     /// <summary>General format: the shortest text that reads back as the same value (12 shows as "12").</summary>
     public static string General(float v) => v.ToString(CultureInfo.InvariantCulture);

@@ -4,8 +4,30 @@ namespace Keepshot.Engine;
 public sealed class AnimationSystem
 {
     private readonly Game _game;
+    private readonly List<Animator> _animators = new();
+    private bool _dirty;
 
     internal AnimationSystem(Game game) => _game = game;
 
-    internal void Step(float deltaTime) { }
+    public int Count => _animators.Count;
+
+    internal void Register(Animator a) => _animators.Add(a);
+    internal void Unregister(Animator a) => _dirty = true;
+
+    internal void Step(float deltaTime)
+    {
+        if (_dirty)
+        {
+            _animators.RemoveAll(static a => a.SceneObject.IsDestroyed);
+            _dirty = false;
+        }
+        int n = _animators.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _animators[i];
+            if (!a.IsActiveAndEnabled) continue;
+            try { a.Step(deltaTime); }
+            catch (Exception e) { _game.Log.Error($"{a} failed to animate: {e}"); }
+        }
+    }
 }

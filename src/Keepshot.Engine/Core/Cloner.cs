@@ -99,11 +99,11 @@ internal sealed class Cloner : ICloneMap
             {
                 // Queue<T>, Stack<T>, HashSet<T>, ...: rebuild through the constructor that takes an IEnumerable<T>.
                 var t = value.GetType();
-                var elementType = t.IsGenericType ? t.GetGenericArguments()[0] : typeof(object);
+                var enumerable = t.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>));
+                var elementType = enumerable?.GetGenericArguments()[0] ?? typeof(object);
                 var mapped = typeof(List<>).MakeGenericType(elementType);
                 var items = (IList)Activator.CreateInstance(mapped)!;
                 foreach (var e in (IEnumerable)value) items.Add(MapElement(e));
-                if (value is Stack<object>) throw new NotSupportedException("Stacks are not cloned.");
                 return Activator.CreateInstance(t, items)!;
             }
         }

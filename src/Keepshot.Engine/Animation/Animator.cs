@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// An animation controller on a scene object: bool flags ("isOpen", "isDamaged"), the current state
+/// and its time. Stepped by the animation phase of the frame; switched off, it keeps its pose.
+/// </summary>
+public sealed class Animator : Component
+{
+    public AnimatorController? Controller;
+
+    [NotCloned] private Dictionary<string, bool>? _flags;
+    [NotCloned] private int _state = -1;
+    [NotCloned] private float _time;
+    [NotCloned] private SceneObject?[]? _targets;
+    [NotCloned] private bool _registered;
+
+    public string? CurrentState => Controller != null && _state >= 0 ? Controller.States[_state].Name : null;
+    public float StateTime => _time;
+
+    /// <summary>Times a state was entered; a test hook and a debugging aid.</summary>
+    public int StatesEntered { get; private set; }
+
+    public void SetBool(string flag, bool value)
+    {
+        var flags = Flags();
+        // A flag the controller does not define has no effect.
+        if (Controller == null || !Controller.Flags.ContainsKey(flag)) return;
+        flags[flag] = value;
+    }
+
+    public bool GetBool(string flag) => Flags().TryGetValue(flag, out var v) && v;
+
+    private Dictionary<string, bool> Flags()
+    {
+        if (_flags != null) return _flags;
+        _flags = Controller != null ? new Dictionary<string, bool>(Controller.Flags) : new Dictionary<string, bool>();
+        return _flags;
+    }
+
+    protected internal override void OnCreated()
+    {
+        Flags();
+        if (!_registered)
+        {
+            Game.Animation.Register(this);
+            _registered = true;
+        }
+    }
+
+    protected internal override void OnDestroyed() => Game.Animation.Unregister(this);
+
+    internal void Step(float dt)
+    {
+        var ctl = Controller;
+        if (ctl == null || ctl.States.Count == 0) return;
+        if (_state < 0) Enter(Math.Max(0, ctl.IndexOf(ctl.DefaultState ?? ctl.States[0].Name)));
+        else _time += dt;
+        // At most a few transitions per frame, so a loop of always-true conditions cannot hang the frame.
+        for (int guard = 0; guard < 4 && TryTransition(ctl); guard++) { }
+        Apply(ctl.States[_state]);
+    }
+
+    private bool TryTransition(AnimatorController ctl)
+    {
+        var current = ctl.States[_state];
+        foreach (var t in ctl.Transitions)
+        {
+            if (t.From != null && t.From != current.Name) continue;
+            if (t.From == null && t.To == current.Name && !t.CanEnterSelf) continue;
+            if (t.AfterFinish && (current.Loop || _time < current.Duration)) continue;
+            bool ok = true;
+            foreach (var (flag, value) in t.Conditions)
+                if (GetBool(flag) != value) { ok = false; break; }
+            if (!ok) continue;
+            int to = ctl.IndexOf(t.To);
+            if (to < 0) continue;
+            Enter(to);
+            return true;
+        }
+        return false;
+    }
+
+    private void Enter(int index)
+    {
+        _state = index;
+        _time = 0;
+        _targets = null;
+        StatesEntered++;
+        foreach (var b in Controller!.States[index].OnEnter)
+        {
+            try { b.OnStateEnter(this); }
+            catch (Exception e) { Game.Log.Error($"State behaviour of {this} failed: {e}"); }
+        }
+    }
+
+    private void Apply(AnimState state)
+    {
+        float d = state.Duration;
+        float t = state.Loop && d > 0 ? _time % d : _time;
+        _targets ??= ResolveTargets(state);
+        for (int i = 0; i < state.Tracks.Count; i++)
+        {
+            var target = _targets[i];
+            if (target == null || target.IsDestroyed) continue;
+            var track = state.Tracks[i];
+            ApplyValue(target, track.Property, track.Sample(t));
+        }
+    }
+
+    private SceneObject?[] ResolveTargets(AnimState state)
+    {
+        var result = new SceneObject?[state.Tracks.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            var path = state.Tracks[i].ChildPath;
+            SceneObject? o = SceneObject;
+            if (!string.IsNullOrEmpty(path))
+                foreach (var part in path.Split('/'))
+                    o = o?.FindChild(part);
+            result[i] = o;
+        }
+        return result;
+    }
+
+    private static void ApplyValue(SceneObject target, AnimProperty property, Vector4 v)
+    {
+        var tr = target.Transform;
+        switch (property)
+        {
+            case AnimProperty.Scale:
+                tr.LocalScale = new Vector3(v.X, v.Y, tr.LocalScale.Z);
+                break;
+            case AnimProperty.LocalPosition:
+                tr.LocalPosition = new Vector3(v.X, v.Y, tr.LocalPosition.Z);
+                break;
+            case AnimProperty.AnchoredPosition:
+                if (target.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            case AnimProperty.Rotation:
+                tr.LocalRotation = v.X;
+                break;
+            case AnimProperty.Color:
+                if (target.GetComponent<IAnimatableColor>() is { } c) c.AnimatedColor = new Color(v.X, v.Y, v.Z, v.W);
+                break;
+            case AnimProperty.Alpha:
+                if (target.GetComponent<IAnimatableAlpha>() is { } g) g.AnimatedAlpha = v.X;
+                else if (target.GetComponent<IAnimatableColor>() is { } col) col.AnimatedColor = col.AnimatedColor.WithAlpha(v.X);
+                break;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Keepshot.Engine;
+
+/// <summary>A sound emitter on a scene object: a clip, a pitch multiplier and a volume.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip;
+
+    /// <summary>Frequency ratio: 1 plays the clip as recorded, 2 an octave up, 0.5 an octave down.</summary>
+    public float Pitch = 1f;
+    public float Volume = 1f;
+
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        if (Clip == null || !IsActiveAndEnabled) return;
+        PlayCount++;
+        Game.Audio.Play(Clip, Pitch, Volume);
+    }
+}

@@ -39,7 +39,7 @@ public sealed class Animator : Component
         return _flags;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         Flags();
         if (!_registered)
@@ -49,7 +49,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnDestroyed() => Game.Animation.Unregister(this);
+    protected override void OnDestroyed() => Game.Animation.Unregister(this);
 
     internal void Step(float dt)
     {

@@ -42,14 +42,24 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && _sceneObject is { Scene: not null, IsDestroyed: false } o && o.ActiveInHierarchy;
 
     // ---- lifecycle hooks ----
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnCollisionEnter(Collision2D collision) { }
-    protected internal virtual void OnTriggerEnter(Collider2D other) { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnCollisionEnter(Collision2D collision) { }
+    protected virtual void OnTriggerEnter(Collider2D other) { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+
+    // The runtime calls the hooks through these, so every assembly overrides them the same way.
+    internal void InvokeCreated() => OnCreated();
+    internal void InvokeFirstFrame() => OnFirstFrame();
+    internal void InvokeUpdate() => OnUpdate();
+    internal void InvokeCollisionEnter(Collision2D collision) => OnCollisionEnter(collision);
+    internal void InvokeTriggerEnter(Collider2D other) => OnTriggerEnter(other);
+    internal void InvokeEnabled() => OnEnabled();
+    internal void InvokeDisabled() => OnDisabled();
+    internal void InvokeDestroyed() => OnDestroyed();
 
     // ---- runtime access ----
     protected Game Game => SceneObject.Game ?? throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' is not in a running scene.");

@@ -12,7 +12,7 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type t)
     {
-        var m = t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = t.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         HasUpdate = m != null && m.DeclaringType != typeof(Component);
     }
 

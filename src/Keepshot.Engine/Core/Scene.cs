@@ -88,10 +88,10 @@ public sealed class Scene
     {
         if (c.IsCreated || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         c.IsCreated = true;
-        Game.Safely(c, static x => x.OnCreated(), "created");
+        Game.Safely(c, static x => x.InvokeCreated(), "created");
         if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed)
         {
-            Game.Safely(c, static x => x.OnEnabled(), "enabled");
+            Game.Safely(c, static x => x.InvokeEnabled(), "enabled");
             QueueStart(c);
         }
     }
@@ -119,13 +119,13 @@ public sealed class Scene
                     if (!c.IsCreated) TryCreate(c);
                     else if (c.Enabled)
                     {
-                        Game.Safely(c, static x => x.OnEnabled(), "enabled");
+                        Game.Safely(c, static x => x.InvokeEnabled(), "enabled");
                         QueueStart(c);
                     }
                 }
                 else
                 {
-                    if (c.IsCreated && c.Enabled) Game.Safely(c, static x => x.OnDisabled(), "disabled");
+                    if (c.IsCreated && c.Enabled) Game.Safely(c, static x => x.InvokeDisabled(), "disabled");
                     if (c.RoutineCount > 0) Game.Routines.StopAll(c);
                 }
             }
@@ -138,10 +138,10 @@ public sealed class Scene
         if (!c.IsCreated || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (enabled)
         {
-            Game.Safely(c, static x => x.OnEnabled(), "enabled");
+            Game.Safely(c, static x => x.InvokeEnabled(), "enabled");
             QueueStart(c);
         }
-        else Game.Safely(c, static x => x.OnDisabled(), "disabled");
+        else Game.Safely(c, static x => x.InvokeDisabled(), "disabled");
     }
 
     private static void CollectSubtree(SceneObject obj, List<SceneObject> into, bool includeInactiveChildren)
@@ -162,7 +162,7 @@ public sealed class Scene
             c.IsQueuedForStart = false;
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            Game.Safely(c, static x => x.OnFirstFrame(), "first frame");
+            Game.Safely(c, static x => x.InvokeFirstFrame(), "first frame");
             if (ComponentTypeInfo.Of(c.GetType()).HasUpdate) _updaters.Add(c);
         }
         _startBatch.Clear();
@@ -174,7 +174,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c.IsActiveAndEnabled) Game.Safely(c, static x => x.OnUpdate(), "update");
+            if (c.IsActiveAndEnabled) Game.Safely(c, static x => x.InvokeUpdate(), "update");
         }
     }
 
@@ -215,9 +215,9 @@ public sealed class Scene
             bool active = wasActive && o.ActiveInHierarchy;
             foreach (var c in o.Components)
             {
-                if (active && c.IsCreated && c.Enabled) Game.Safely(c, static x => x.OnDisabled(), "disabled");
+                if (active && c.IsCreated && c.Enabled) Game.Safely(c, static x => x.InvokeDisabled(), "disabled");
                 if (c.RoutineCount > 0) Game.Routines.StopAll(c);
-                if (c.IsCreated) Game.Safely(c, static x => x.OnDestroyed(), "destroyed");
+                if (c.IsCreated) Game.Safely(c, static x => x.InvokeDestroyed(), "destroyed");
             }
         }
         foreach (var o in list) o.IsDestroyed = true;

@@ -13,18 +13,18 @@ public sealed class Recorder : Component
 
     private long Frame => SceneObject.Game!.Clock.FrameCount;
 
-    protected internal override void OnCreated() => Log.Add($"{Label}:created@{Frame}");
-    protected internal override void OnEnabled() => Log.Add($"{Label}:enabled@{Frame}");
-    protected internal override void OnDisabled() => Log.Add($"{Label}:disabled@{Frame}");
-    protected internal override void OnDestroyed() => Log.Add($"{Label}:destroyed@{Frame}");
+    protected override void OnCreated() => Log.Add($"{Label}:created@{Frame}");
+    protected override void OnEnabled() => Log.Add($"{Label}:enabled@{Frame}");
+    protected override void OnDisabled() => Log.Add($"{Label}:disabled@{Frame}");
+    protected override void OnDestroyed() => Log.Add($"{Label}:destroyed@{Frame}");
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         Log.Add($"{Label}:first@{Frame}");
         if (RoutineOnFirstFrame != null) StartRoutine(RoutineOnFirstFrame(this));
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         Log.Add($"{Label}:update@{Frame}");
         OnUpdateAction?.Invoke(this);

@@ -9,7 +9,7 @@ public class SceneLoadTests
         public static Holder? Instance;
         public int Value;
 
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             if (Instance.Exists() && Instance != this)
             {

@@ -87,7 +87,7 @@ public sealed class RenderPipeline
         LastItemCount += n;
         if (_sort.Length < n) _sort = new RenderSortEntry[Math.Max(n, _sort.Length * 2)];
         var sorted = _sort.AsSpan(0, n);
-        sorted.Sort(new RenderSortEntryComparer());
+        sorted.Sort();
         _order.Build(sorted, _items);
         for (int p = _order.Head; p >= 0; p = _order.Next(p))
         {

@@ -3,7 +3,9 @@ namespace Keepshot.Engine;
 /// <summary>
 /// Glyph pictures drawn on demand, per font and pixel line height, packed into textures that are white
 /// with the coverage in alpha (tinted by vertex colour when drawn). A full page grows up to the
-/// largest page size; then another page is added.
+/// largest page size; then another page is added. When every page is full the atlas starts over
+/// with new textures (<see cref="Generation"/> changes): quads already drawn keep their old textures,
+/// and texts fetch their glyphs again.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -19,7 +21,7 @@ public sealed class GlyphAtlas
     private byte[] _scratch = new byte[64 * 64];
     private bool _reportedFull;
 
-    public GlyphAtlas(int initialPageSize = 512, int maxPageSize = 2048, int maxPages = 4, ILog? log = null)
+    public GlyphAtlas(int initialPageSize = 512, int maxPageSize = 2048, int maxPages = 2, ILog? log = null)
     {
         _initialPageSize = Math.Max(16, initialPageSize);
         _maxPageSize = Math.Max(_initialPageSize, maxPageSize);
@@ -28,6 +30,9 @@ public sealed class GlyphAtlas
     }
 
     public int PageCount => _pages.Count;
+
+    /// <summary>Changes when the atlas starts over; every glyph fetched before must be fetched again.</summary>
+    public int Generation { get; private set; }
     public int GlyphCount => _glyphs.Count;
 
     /// <summary>The current texture of a page (a new object after the page grows).</summary>
@@ -50,15 +55,23 @@ public sealed class GlyphAtlas
         int bw = w + 2 * Padding, bh = h + 2 * Padding;
         if (!TryPlace(bw, bh, out int page, out int x, out int y))
         {
-            if (!_reportedFull) _log?.Warning($"The glyph atlas is full ({_pages.Count} pages); new glyphs are not drawn.");
-            _reportedFull = true;
-            return AtlasGlyph.Empty;
+            StartOver();
+            if (!TryPlace(bw, bh, out page, out x, out y)) return AtlasGlyph.Empty;
         }
         if (_scratch.Length < w * h) _scratch = new byte[Math.Max(w * h, _scratch.Length * 2)];
         Array.Clear(_scratch, 0, w * h);
         font.RasterizeGlyph(glyph, pixelHeight, _scratch, w, h);
         _pages[page].Write(x + Padding, y + Padding, _scratch, w, h);
         return new AtlasGlyph(page, x + Padding, y + Padding, w, h, x0, y0);
+    }
+
+    private void StartOver()
+    {
+        if (!_reportedFull) _log?.Info($"The glyph atlas filled {_pages.Count} pages and starts over (text sizes keep changing?).");
+        _reportedFull = true;
+        _pages.Clear();
+        _glyphs.Clear();
+        Generation++;
     }
 
     private bool TryPlace(int w, int h, out int page, out int x, out int y)

@@ -17,6 +17,7 @@ internal sealed class TextLayout
     private bool _bold, _rich;
     private Font? _regular, _boldFont;
     private int _imageSize = -1;
+    private int _imageGeneration;
     private GlyphAtlas? _imageAtlas;
 
     public IReadOnlyList<LaidGlyph> Glyphs => _glyphs;
@@ -95,9 +96,22 @@ internal sealed class TextLayout
     /// <summary>Fetches the glyph pictures for a pixel size (drawing new ones into the atlas) unless already done.</summary>
     public void Resolve(GlyphAtlas atlas, int pixelHeight)
     {
-        if (pixelHeight == _imageSize && ReferenceEquals(atlas, _imageAtlas)) return;
+        if (pixelHeight == _imageSize && ReferenceEquals(atlas, _imageAtlas) && atlas.Generation == _imageGeneration) return;
         _imageSize = pixelHeight;
         _imageAtlas = atlas;
+        // If the atlas starts over while this text is fetched, the glyphs fetched before are gone: fetch again.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            _imageGeneration = atlas.Generation;
+            Fetch(atlas, pixelHeight);
+            if (atlas.Generation == _imageGeneration) return;
+        }
+        _images.Clear();
+        SinglePage = -1;
+    }
+
+    private void Fetch(GlyphAtlas atlas, int pixelHeight)
+    {
         _images.Clear();
         int page = -2;
         foreach (var g in _glyphs)

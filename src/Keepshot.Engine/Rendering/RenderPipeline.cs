@@ -85,7 +85,6 @@ public sealed class RenderPipeline
         for (int i = 0; i < _labels.Count; i++) CollectLabel(_labels[i], in view);
         int n = _itemCount;
         LastItemCount += n;
-        if (_sort.Length < n) _sort = new RenderSortEntry[Math.Max(n, _sort.Length * 2)];
         var sorted = _sort.AsSpan(0, n);
         sorted.Sort();
         _order.Build(sorted, _items);

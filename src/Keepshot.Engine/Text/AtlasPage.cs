@@ -62,6 +62,7 @@ internal sealed class AtlasPage
         for (int row = 0; row < old.Height; row++)
             Buffer.BlockCopy(old.Pixels, row * rowBytes, grown.Pixels, row * grown.Width * 4, rowBytes);
         Texture = grown;
+        old.Retire();
     }
 
     /// <summary>Writes a coverage bitmap into the alpha channel at (x, y).</summary>

@@ -69,6 +69,7 @@ public sealed class GlyphAtlas
     {
         if (!_reportedFull) _log?.Info($"The glyph atlas filled {_pages.Count} pages and starts over (text sizes keep changing?).");
         _reportedFull = true;
+        foreach (var page in _pages) page.Texture.Retire();
         _pages.Clear();
         _glyphs.Clear();
         Generation++;

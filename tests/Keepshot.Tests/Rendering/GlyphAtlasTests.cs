@@ -38,6 +38,8 @@ public class GlyphAtlasTests
         Assert.True(atlas.PageCount > 1, "the glyphs should not fit one 128 pixel page");
         Assert.Equal(128, atlas.PageTexture(0).Width);
         Assert.NotSame(firstTexture, atlas.PageTexture(0));
+        Assert.True(firstTexture.IsRetired);
+        Assert.False(atlas.PageTexture(0).IsRetired);
         Assert.Equal(first, atlas.GetGlyph(font, a, 30));
         Assert.Equal(firstPixels, AlphaOf(atlas, first));
         foreach (var (glyph, size, where, pixels) in seen)
@@ -79,6 +81,7 @@ public class GlyphAtlasTests
         for (int size = 21; atlas.Generation == 0; size++) atlas.GetGlyph(font, font.GlyphIndex('W'), size);
 
         Assert.NotSame(oldTexture, atlas.PageTexture(0));
+        Assert.True(oldTexture.IsRetired);
         layout.Resolve(atlas, 20);
         Assert.Equal(4, layout.Images.Count);
         for (int i = 0; i < 4; i++)

@@ -1,17 +1,183 @@
+using System.Numerics;
+
 namespace Keepshot.Engine;
 
-/// <summary>Turns the scene's cameras, sprites, texts and interface into one batched draw list.</summary>
+/// <summary>
+/// Turns the scene's cameras, sprites, texts and interface into one batched draw list: for each
+/// camera by depth, its viewport is filled with its background and its visible sprites and world
+/// texts are drawn by sorting order, clipped to the viewport; the interface goes on top. The window
+/// outside every viewport stays black. Buffers are reused, so a steady frame allocates nothing.
+/// </summary>
 public sealed class RenderPipeline
 {
     private readonly Game _game;
+    private readonly RenderSet<Camera> _cameras = new();
+    private readonly RenderSet<SpriteRenderer> _sprites = new();
+    private readonly RenderSet<TextLabel> _labels = new();
+    private readonly List<Camera> _cameraOrder = new();
+    private readonly BatchFriendlyOrder _order = new();
+    private RenderItem[] _items = new RenderItem[256];
+    private RenderSortEntry[] _sort = new RenderSortEntry[256];
+    private int _itemCount;
+    private int _nextSequence;
 
-    internal RenderPipeline(Game game) => _game = game;
+    internal RenderPipeline(Game game)
+    {
+        _game = game;
+        Fonts = new FontLibrary(game.AssetsFolder, game.Log);
+    }
 
     public DrawList DrawList { get; } = new();
 
+    /// <summary>The fonts and glyph atlas all text labels use.</summary>
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Enabled cameras on active objects, in no particular order.</summary>
+    public int CameraCount => _cameras.Count;
+    public Camera GetCamera(int index) => _cameras[index];
+
+    /// <summary>The camera tagged "MainCamera", else the enabled camera with the lowest depth; null without cameras.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (c.Tag == "MainCamera") return c;
+                if (best == null || Precedes(c, best)) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>Sprites and world texts drawn by the last frame, over all cameras.</summary>
+    public int LastItemCount { get; private set; }
+
     public void Render(IRenderBackend backend)
     {
-        DrawList.Begin(_game.Screen.Width, _game.Screen.Height, Color.Black);
-        backend.Submit(DrawList);
+        var list = DrawList;
+        int w = _game.Screen.Width, h = _game.Screen.Height;
+        list.Begin(w, h, Color.Black);
+        LastItemCount = 0;
+        SortCameras();
+        foreach (var camera in _cameraOrder)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            var view = camera.ViewFor(w, h);
+            if (view.IsEmpty) continue;
+            var clip = view.WindowViewport;
+            list.SetClip(clip);
+            if (camera.Background.A > 0) list.AddRect(null, clip, camera.Background);
+            DrawWorld(list, in view);
+        }
+        list.SetClip(null);
+        UiRenderer.Draw(_game, list);
+        list.SetClip(null);
+        backend.Submit(list);
+    }
+
+    private void DrawWorld(DrawList list, in CameraView view)
+    {
+        _itemCount = 0;
+        for (int i = 0; i < _sprites.Count; i++) CollectSprite(_sprites[i], in view);
+        for (int i = 0; i < _labels.Count; i++) CollectLabel(_labels[i], in view);
+        int n = _itemCount;
+        LastItemCount += n;
+        var sorted = _sort.AsSpan(0, n);
+        sorted.Sort();
+        _order.Build(sorted, _items);
+        for (int p = _order.Head; p >= 0; p = _order.Next(p))
+        {
+            ref readonly var item = ref _items[sorted[p].Item];
+            if (item.Sprite != null)
+                list.AddQuad(item.Texture, item.TopLeft, item.TopRight, item.BottomRight, item.BottomLeft, item.Color,
+                    item.U0, item.V0, item.U1, item.V1);
+            else item.Label?.DrawWorld(list, in view);
+        }
+        // Drop references so destroyed objects are not kept alive by the buffer.
+        Array.Clear(_items, 0, n);
+    }
+
+    private void CollectSprite(SpriteRenderer r, in CameraView view)
+    {
+        var sprite = r.Sprite;
+        if (sprite == null || r.Color.A <= 0 || !r.IsActiveAndEnabled) return;
+        if (!r.GetWorldCorners(out var tl, out var tr, out var br, out var bl)) return;
+        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
+        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
+        if (!view.Overlaps(min, max)) return;
+        ref var item = ref NewItem(r.SortingOrder, ((IRenderRegistered)r).Sequence);
+        item.Sprite = r;
+        item.Texture = sprite.Texture;
+        item.Groupable = true;
+        item.TopLeft = view.WorldToWindow(tl);
+        item.TopRight = view.WorldToWindow(tr);
+        item.BottomRight = view.WorldToWindow(br);
+        item.BottomLeft = view.WorldToWindow(bl);
+        item.Min = Vector2.Min(Vector2.Min(item.TopLeft, item.TopRight), Vector2.Min(item.BottomRight, item.BottomLeft));
+        item.Max = Vector2.Max(Vector2.Max(item.TopLeft, item.TopRight), Vector2.Max(item.BottomRight, item.BottomLeft));
+        var tex = sprite.Texture;
+        var src = sprite.Source;
+        float u0 = src.X / tex.Width, u1 = src.Right / tex.Width;
+        float v0 = src.Y / tex.Height, v1 = src.Bottom / tex.Height;
+        if (r.FlipX) (u0, u1) = (u1, u0);
+        if (r.FlipY) (v0, v1) = (v1, v0);
+        item.U0 = u0; item.V0 = v0; item.U1 = u1; item.V1 = v1;
+        item.Color = r.Color;
+    }
+
+    private void CollectLabel(TextLabel label, in CameraView view)
+    {
+        if (!label.IsActiveAndEnabled || !label.IsWorldText) return;
+        if (!label.PrepareWorld(in view, out var min, out var max, out var texture)) return;
+        ref var item = ref NewItem(label.SortingOrder, ((IRenderRegistered)label).Sequence);
+        item.Label = label;
+        item.Texture = texture;
+        item.Groupable = texture != null;
+        item.Min = min;
+        item.Max = max;
+    }
+
+    private ref RenderItem NewItem(int order, int sequence)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_sort.Length < _items.Length) Array.Resize(ref _sort, _items.Length);
+        int index = _itemCount++;
+        _sort[index] = new RenderSortEntry(RenderSortEntry.MakeKey(order, sequence), index);
+        ref var item = ref _items[index];
+        item = default;
+        item.Order = order;
+        return ref item;
+    }
+
+    // Depth first, then registration; insertion sort on a reused list (a handful of cameras).
+    private void SortCameras()
+    {
+        _cameraOrder.Clear();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int at = _cameraOrder.Count;
+            while (at > 0 && Precedes(c, _cameraOrder[at - 1])) at--;
+            _cameraOrder.Insert(at, c);
+        }
+    }
+
+    private static bool Precedes(Camera a, Camera b) =>
+        a.Depth != b.Depth ? a.Depth < b.Depth : ((IRenderRegistered)a).Sequence < ((IRenderRegistered)b).Sequence;
+
+    internal void Register(Camera c) => _cameras.Add(Sequenced(c));
+    internal void Register(SpriteRenderer r) => _sprites.Add(Sequenced(r));
+    internal void Register(TextLabel l) => _labels.Add(Sequenced(l));
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Unregister(SpriteRenderer r) => _sprites.Remove(r);
+    internal void Unregister(TextLabel l) => _labels.Remove(l);
+
+    private T Sequenced<T>(T c) where T : IRenderRegistered
+    {
+        if (c.Sequence == 0) c.Sequence = ++_nextSequence;
+        return c;
     }
 }

@@ -1,11 +1,81 @@
+using System.Numerics;
+
 namespace Keepshot.Engine;
 
-/// <summary>Draws a sprite at its object's transform, tinted by a colour.</summary>
-public sealed class SpriteRenderer : Component
+/// <summary>
+/// Draws a sprite at its object's transform, tinted by a colour: the sprite's world size times the
+/// object's scale, turned by its rotation about the sprite's pivot.
+/// </summary>
+public sealed class SpriteRenderer : Component, IRenderRegistered
 {
     public Sprite? Sprite;
     public Color Color = Color.White;
 
-    /// <summary>Higher orders draw on top.</summary>
+    /// <summary>Higher orders draw on top; equal orders draw in the order the renderers were enabled.</summary>
     public int SortingOrder;
+
+    /// <summary>Mirror the picture left-right / top-bottom (the quad stays where it is).</summary>
+    public bool FlipX;
+    public bool FlipY;
+
+    /// <summary>Size in world units at scale 1, instead of the sprite's own size (null: the sprite's).</summary>
+    public Vector2? Size;
+
+    [NotCloned] private int _renderSlot = -1;
+    [NotCloned] private int _sequence;
+
+    int IRenderRegistered.RenderSlot { get => _renderSlot; set => _renderSlot = value; }
+    int IRenderRegistered.Sequence { get => _sequence; set => _sequence = value; }
+
+    /// <summary>Size in world units including the object's scale (signs kept).</summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var baseSize = Size ?? Sprite?.WorldSize ?? Vector2.Zero;
+            var s = Transform.LossyScale;
+            return new Vector2(baseSize.X * s.X, baseSize.Y * s.Y);
+        }
+    }
+
+    /// <summary>
+    /// The quad's world corners: top-left, top-right, bottom-right, bottom-left of the picture.
+    /// False without a sprite.
+    /// </summary>
+    public bool GetWorldCorners(out Vector2 topLeft, out Vector2 topRight, out Vector2 bottomRight, out Vector2 bottomLeft)
+    {
+        topLeft = topRight = bottomRight = bottomLeft = default;
+        var sprite = Sprite;
+        if (sprite == null) return false;
+        var size = WorldSize;
+        var pivot = sprite.Pivot;
+        float left = -pivot.X * size.X, right = (1 - pivot.X) * size.X;
+        float bottom = -pivot.Y * size.Y, top = (1 - pivot.Y) * size.Y;
+        var p = Transform.Position;
+        float r = Transform.Rotation * MathUtil.Deg2Rad;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        topLeft = Place(left, top);
+        topRight = Place(right, top);
+        bottomRight = Place(right, bottom);
+        bottomLeft = Place(left, bottom);
+        return true;
+
+        Vector2 Place(float x, float y) => new(p.X + x * c - y * s, p.Y + x * s + y * c);
+    }
+
+    /// <summary>The world box around the quad; false without a sprite.</summary>
+    public bool GetWorldBounds(out Vector2 min, out Vector2 max)
+    {
+        if (!GetWorldCorners(out var a, out var b, out var c, out var d))
+        {
+            min = max = default;
+            return false;
+        }
+        min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return true;
+    }
+
+    protected internal override void OnEnabled() => Game.Renderer.Register(this);
+    protected internal override void OnDisabled() => Game.Renderer.Unregister(this);
 }

@@ -28,5 +28,13 @@ public sealed class Texture
     /// <summary>Tells the renderer the pixels changed.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Set when the engine stops using this texture (a glyph atlas page replaced by a larger one). It may
+    /// still be in the draw list being built, so a backend frees its copy after drawing that list.
+    /// </summary>
+    public bool IsRetired { get; private set; }
+
+    public void Retire() => IsRetired = true;
+
     public override string ToString() => $"{Name} {Width}x{Height}";
 }

@@ -1,12 +1,17 @@
+using System.Numerics;
+
 namespace Keepshot.Engine;
 
 public enum TextAlignment { Left, Center, Right }
 
 /// <summary>
 /// A text element, in the world (sized in world units) or on the interface (when its object has a
-/// <see cref="RectTransform"/>; sized in reference pixels). Supports the rich-text tag &lt;color=…&gt;.
+/// <see cref="RectTransform"/>; sized in reference pixels). Supports the rich-text tags
+/// &lt;color=…&gt; and &lt;b&gt;. Lines are split at "\n".
+/// World text is anchored at its transform: horizontally by <see cref="Alignment"/> (the left end,
+/// the middle or the right end of each line), vertically at the middle of the block.
 /// </summary>
-public sealed class TextLabel : Component
+public sealed class TextLabel : Component, IRenderRegistered
 {
     public string Text = "";
     public Color Color = Color.White;
@@ -16,8 +21,128 @@ public sealed class TextLabel : Component
     public TextAlignment Alignment = TextAlignment.Center;
     public bool Bold;
     public bool RichText = true;
+
+    /// <summary>Draw order among world sprites and texts of the same camera (higher on top).</summary>
     public int SortingOrder;
 
+    [NotCloned] private TextLayout? _layout;
+    [NotCloned] private int _renderSlot = -1;
+    [NotCloned] private int _sequence;
+
+    int IRenderRegistered.RenderSlot { get => _renderSlot; set => _renderSlot = value; }
+    int IRenderRegistered.Sequence { get => _sequence; set => _sequence = value; }
+
+    /// <summary>True when the label is drawn in the world by the cameras (its object has no RectTransform).</summary>
+    public bool IsWorldText => SceneObject.GetComponent<RectTransform>() == null;
+
     /// <summary>Draws this label's text into a window-pixel rectangle (interface labels); scale = pixels per reference pixel.</summary>
-    public void DrawInRect(DrawList list, PixelRect rect, float scale, float alpha) { }
+    public void DrawInRect(DrawList list, PixelRect rect, float scale, float alpha)
+    {
+        if (alpha <= 0 || !TryLayout(out var fonts, out var layout)) return;
+        float wanted = FontSize * scale;
+        int bucket = FontSizeBuckets.Quantize(wanted);
+        if (bucket == 0) return;
+        layout.Resolve(fonts.Atlas, bucket);
+        float anchorX = rect.X + rect.W * TextDrawer.AlignFactor(Alignment);
+        TextDrawer.DrawUpright(list, layout, fonts.Atlas, anchorX, rect.Y + rect.H * 0.5f,
+            FontSizeBuckets.LayoutSize(wanted, bucket), bucket, Alignment, Color, alpha);
+    }
+
+    /// <summary>Size of the text (widest line, all lines) in the units of <see cref="FontSize"/>.</summary>
+    public Vector2 Measure() => TryLayout(out _, out var layout) ? layout.Size * FontSize : Vector2.Zero;
+
+    /// <summary>Size in window pixels as <see cref="DrawInRect"/> draws it at this scale (sizes are rounded to drawn sizes).</summary>
+    public Vector2 MeasurePixels(float scale)
+    {
+        if (!TryLayout(out _, out var layout)) return Vector2.Zero;
+        float wanted = FontSize * scale;
+        int bucket = FontSizeBuckets.Quantize(wanted);
+        return bucket == 0 ? Vector2.Zero : layout.Size * FontSizeBuckets.LayoutSize(wanted, bucket);
+    }
+
+    /// <summary>
+    /// Prepares world drawing through a camera: lays out, fetches glyphs at the on-screen size and
+    /// returns the window-pixel box of the block and the atlas page (null if several). False: nothing to draw.
+    /// </summary>
+    internal bool PrepareWorld(in CameraView view, out Vector2 windowMin, out Vector2 windowMax, out Texture? texture)
+    {
+        windowMin = windowMax = default;
+        texture = null;
+        if (Color.A <= 0 || !TryLayout(out var fonts, out var layout)) return false;
+        var place = WorldPlacement(view);
+        if (place.Bucket == 0) return false;
+        float f = TextDrawer.AlignFactor(Alignment);
+        var frame = new WorldTextFrame(place.Position, place.Rotation, place.Scale * FontSize);
+        float x0 = -f * layout.Width, x1 = (1 - f) * layout.Width, y0 = -layout.LineCount * 0.5f, y1 = -y0;
+        var a = frame.ToWorld(x0, y0);
+        var b = frame.ToWorld(x1, y0);
+        var c = frame.ToWorld(x1, y1);
+        var d = frame.ToWorld(x0, y1);
+        var worldMin = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var worldMax = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        if (!view.Overlaps(worldMin, worldMax)) return false;
+        layout.Resolve(fonts.Atlas, place.Bucket);
+        texture = layout.SinglePage >= 0 ? fonts.Atlas.PageTexture(layout.SinglePage) : null;
+        var wa = view.WorldToWindow(a);
+        var wc = view.WorldToWindow(c);
+        var wb = view.WorldToWindow(b);
+        var wd = view.WorldToWindow(d);
+        windowMin = Vector2.Min(Vector2.Min(wa, wb), Vector2.Min(wc, wd));
+        windowMax = Vector2.Max(Vector2.Max(wa, wb), Vector2.Max(wc, wd));
+        return true;
+    }
+
+    /// <summary>Draws the world text through a camera (after <see cref="PrepareWorld"/> for the same view).</summary>
+    internal void DrawWorld(DrawList list, in CameraView view)
+    {
+        if (!TryLayout(out var fonts, out var layout)) return;
+        var place = WorldPlacement(view);
+        if (place.Bucket == 0) return;
+        layout.Resolve(fonts.Atlas, place.Bucket);
+        if (place.Upright)
+        {
+            var anchor = view.WorldToWindow(place.Position);
+            float px = FontSizeBuckets.LayoutSize(place.Pixels, place.Bucket);
+            TextDrawer.DrawUpright(list, layout, fonts.Atlas, anchor.X, anchor.Y, px, place.Bucket, Alignment, Color, 1f);
+        }
+        else
+        {
+            TextDrawer.DrawInWorld(list, layout, fonts.Atlas, view, place.Position, place.Rotation, place.Scale,
+                FontSize, place.Bucket, Alignment, Color, 1f);
+        }
+    }
+
+    private readonly record struct Placement(Vector2 Position, float Rotation, Vector2 Scale, float Pixels, int Bucket, bool Upright);
+
+    private Placement WorldPlacement(in CameraView view)
+    {
+        var t = Transform;
+        var scale3 = t.LossyScale;
+        var scale = new Vector2(scale3.X, scale3.Y);
+        float rotation = t.Rotation;
+        float pixels = FontSize * MathF.Abs(scale.Y) * view.PixelsPerUnit;
+        int bucket = FontSizeBuckets.Quantize(pixels);
+        float turn = rotation % 360f;
+        // Upright text is drawn on whole pixels; turned or mirrored text goes through the general path.
+        bool upright = view.IsAxisAligned && MathF.Abs(turn) < 1e-3f && scale.X > 0 && MathF.Abs(scale.X - scale.Y) < 1e-4f;
+        return new Placement(t.Position.XY(), rotation, scale, pixels, bucket, upright);
+    }
+
+    private bool TryLayout(out FontLibrary fonts, out TextLayout layout)
+    {
+        fonts = null!;
+        layout = null!;
+        if (string.IsNullOrEmpty(Text) || !(FontSize > 0)) return false;
+        var game = SceneObject.Game;
+        if (game == null) return false;
+        fonts = game.Renderer.Fonts;
+        var regular = fonts.Regular;
+        if (regular == null) return false;
+        layout = _layout ??= new TextLayout();
+        layout.Update(Text, Bold, RichText, regular, fonts.Bold);
+        return true;
+    }
+
+    protected internal override void OnEnabled() => Game.Renderer.Register(this);
+    protected internal override void OnDisabled() => Game.Renderer.Unregister(this);
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// A camera's mapping between world and screen for one screen size, worked out once so the renderer
+/// can map thousands of points without recomputing it. All camera maths lives here.
+/// </summary>
+internal readonly struct CameraView
+{
+    public readonly float CenterX, CenterY, CameraZ;
+    public readonly float Cos, Sin;
+    public readonly float HalfWidth, HalfHeight;
+
+    /// <summary>Viewport in screen pixels (origin bottom-left).</summary>
+    public readonly PixelRect Viewport;
+    public readonly float ScreenHeight;
+
+    public CameraView(Vector3 position, float rotationDegrees, float orthographicSize, PixelRect normalizedViewport, int screenWidth, int screenHeight)
+    {
+        CenterX = position.X;
+        CenterY = position.Y;
+        CameraZ = position.Z;
+        float r = rotationDegrees * MathUtil.Deg2Rad;
+        Cos = MathF.Cos(r);
+        Sin = MathF.Sin(r);
+        Viewport = PixelViewport(normalizedViewport, screenWidth, screenHeight);
+        ScreenHeight = screenHeight;
+        HalfHeight = MathF.Max(orthographicSize, 1e-4f);
+        HalfWidth = HalfHeight * (Viewport.H > 0 ? Viewport.W / Viewport.H : 1f);
+    }
+
+    public bool IsEmpty => Viewport.W <= 0 || Viewport.H <= 0;
+
+    /// <summary>Window pixels per world unit.</summary>
+    public float PixelsPerUnit => Viewport.H / (2f * HalfHeight);
+
+    /// <summary>True when world axes map onto window axes without rotation.</summary>
+    public bool IsAxisAligned => MathF.Abs(Sin) < 1e-6f && Cos > 0;
+
+    /// <summary>The normalised viewport clamped to the screen, in screen pixels.</summary>
+    public static PixelRect PixelViewport(PixelRect n, int screenWidth, int screenHeight)
+    {
+        float x0 = Math.Clamp(n.X, 0f, 1f), x1 = Math.Clamp(n.X + n.W, 0f, 1f);
+        float y0 = Math.Clamp(n.Y, 0f, 1f), y1 = Math.Clamp(n.Y + n.H, 0f, 1f);
+        return new PixelRect(x0 * screenWidth, y0 * screenHeight, MathF.Max(0, x1 - x0) * screenWidth, MathF.Max(0, y1 - y0) * screenHeight);
+    }
+
+    public Vector2 WorldToScreen(float x, float y)
+    {
+        float dx = x - CenterX, dy = y - CenterY;
+        // Undo the camera's rotation: view axes are the camera's right and up.
+        float lx = dx * Cos + dy * Sin;
+        float ly = -dx * Sin + dy * Cos;
+        return new Vector2(
+            Viewport.X + (lx / HalfWidth * 0.5f + 0.5f) * Viewport.W,
+            Viewport.Y + (ly / HalfHeight * 0.5f + 0.5f) * Viewport.H);
+    }
+
+    public Vector2 WorldToWindow(float x, float y)
+    {
+        var s = WorldToScreen(x, y);
+        return new Vector2(s.X, ScreenHeight - s.Y);
+    }
+
+    public Vector2 WorldToWindow(Vector2 p) => WorldToWindow(p.X, p.Y);
+
+    public Vector2 ScreenToWorld(float sx, float sy)
+    {
+        float lx = ((sx - Viewport.X) / Viewport.W - 0.5f) * 2f * HalfWidth;
+        float ly = ((sy - Viewport.Y) / Viewport.H - 0.5f) * 2f * HalfHeight;
+        return new Vector2(CenterX + lx * Cos - ly * Sin, CenterY + lx * Sin + ly * Cos);
+    }
+
+    /// <summary>The axis-aligned world box around everything this view shows.</summary>
+    public void GetWorldBounds(out Vector2 min, out Vector2 max)
+    {
+        float ex = MathF.Abs(HalfWidth * Cos) + MathF.Abs(HalfHeight * Sin);
+        float ey = MathF.Abs(HalfWidth * Sin) + MathF.Abs(HalfHeight * Cos);
+        min = new Vector2(CenterX - ex, CenterY - ey);
+        max = new Vector2(CenterX + ex, CenterY + ey);
+    }
+
+    public bool Overlaps(Vector2 min, Vector2 max)
+    {
+        GetWorldBounds(out var vmin, out var vmax);
+        return min.X <= vmax.X && max.X >= vmin.X && min.Y <= vmax.Y && max.Y >= vmin.Y;
+    }
+
+    /// <summary>The viewport as a window rectangle (top-left origin), for clipping.</summary>
+    public PixelRect WindowViewport => ScreenSpace.ScreenRectToWindow(Viewport, ScreenHeight);
+}

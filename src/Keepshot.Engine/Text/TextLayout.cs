@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// The laid-out glyphs of one text, in line-height units (x right, y down from the top of the block),
+/// kept until the text or its style changes; plus the atlas pictures for the last pixel size used.
+/// Drawing an unchanged text allocates nothing.
+/// </summary>
+internal sealed class TextLayout
+{
+    private readonly List<StyledChar> _chars = new();
+    private readonly List<LaidGlyph> _glyphs = new();
+    private readonly List<AtlasGlyph> _images = new();
+    private readonly List<float> _lineWidths = new();
+    private string? _text;
+    private bool _bold, _rich;
+    private Font? _regular, _boldFont;
+    private int _imageSize = -1;
+    private int _imageGeneration;
+    private GlyphAtlas? _imageAtlas;
+
+    public IReadOnlyList<LaidGlyph> Glyphs => _glyphs;
+    public IReadOnlyList<AtlasGlyph> Images => _images;
+    public int LineCount => _lineWidths.Count;
+    public float LineWidth(int line) => _lineWidths[line];
+
+    /// <summary>Width of the widest line, in line-height units.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>Baseline below the top of a line, in line-height units.</summary>
+    public float Ascent { get; private set; }
+
+    /// <summary>The atlas page all pictures are on; −1 when they are on several or there are none.</summary>
+    public int SinglePage { get; private set; } = -1;
+
+    /// <summary>Size in line-height units: widest line by number of lines.</summary>
+    public Vector2 Size => new(Width, LineCount);
+
+    /// <summary>Lays the text out again when it or its style changed since the last call.</summary>
+    public void Update(string text, bool bold, bool rich, Font regular, Font? boldFont)
+    {
+        if (_text != null && string.Equals(_text, text, StringComparison.Ordinal) && bold == _bold && rich == _rich &&
+            ReferenceEquals(regular, _regular) && ReferenceEquals(boldFont, _boldFont))
+            return;
+        _text = text;
+        _bold = bold;
+        _rich = rich;
+        _regular = regular;
+        _boldFont = boldFont;
+        _imageSize = -1;
+        Layout(regular, boldFont ?? regular);
+    }
+
+    private void Layout(Font regular, Font boldFont)
+    {
+        _chars.Clear();
+        _glyphs.Clear();
+        _lineWidths.Clear();
+        RichText.Parse(_text!, _bold, _rich, _chars);
+        Ascent = regular.Ascent;
+        float x = 0;
+        int line = 0;
+        Font? prevFont = null;
+        int prevGlyph = -1;
+        foreach (var c in _chars)
+        {
+            if (c.Codepoint == '\n')
+            {
+                _lineWidths.Add(x);
+                line++;
+                x = 0;
+                prevFont = null;
+                continue;
+            }
+            if (c.Codepoint == '\r') continue;
+            var font = c.Bold ? boldFont : regular;
+            int repeat = 1, cp = c.Codepoint;
+            if (cp == '\t') { cp = ' '; repeat = 4; }
+            int glyph = font.GlyphIndex(cp);
+            for (int r = 0; r < repeat; r++)
+            {
+                if (ReferenceEquals(font, prevFont)) x += font.Kerning(prevGlyph, glyph);
+                _glyphs.Add(new LaidGlyph { Font = font, Glyph = glyph, X = x, Line = line, Color = c.Color });
+                x += font.Advance(glyph);
+                prevFont = font;
+                prevGlyph = glyph;
+            }
+        }
+        _lineWidths.Add(x);
+        float widest = 0;
+        foreach (var w in _lineWidths) widest = MathF.Max(widest, w);
+        Width = widest;
+    }
+
+    /// <summary>Fetches the glyph pictures for a pixel size (drawing new ones into the atlas) unless already done.</summary>
+    public void Resolve(GlyphAtlas atlas, int pixelHeight)
+    {
+        if (pixelHeight == _imageSize && ReferenceEquals(atlas, _imageAtlas) && atlas.Generation == _imageGeneration) return;
+        _imageSize = pixelHeight;
+        _imageAtlas = atlas;
+        // If the atlas starts over while this text is fetched, the glyphs fetched before are gone: fetch again.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            _imageGeneration = atlas.Generation;
+            Fetch(atlas, pixelHeight);
+            if (atlas.Generation == _imageGeneration) return;
+        }
+        _images.Clear();
+        SinglePage = -1;
+    }
+
+    private void Fetch(GlyphAtlas atlas, int pixelHeight)
+    {
+        _images.Clear();
+        int page = -2;
+        foreach (var g in _glyphs)
+        {
+            var image = atlas.GetGlyph(g.Font, g.Glyph, pixelHeight);
+            _images.Add(image);
+            if (image.IsEmpty) continue;
+            page = page == -2 || page == image.Page ? image.Page : -1;
+        }
+        SinglePage = page >= 0 ? page : -1;
+    }
+}

@@ -105,6 +105,6 @@ public sealed class Camera : Component, IRenderRegistered
 
     private static readonly ScreenInfo DefaultScreen = new();
 
-    protected internal override void OnEnabled() => Game.Renderer.Register(this);
-    protected internal override void OnDisabled() => Game.Renderer.Unregister(this);
+    protected override void OnEnabled() => Game.Renderer.Register(this);
+    protected override void OnDisabled() => Game.Renderer.Unregister(this);
 }

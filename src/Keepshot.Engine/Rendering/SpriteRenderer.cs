@@ -76,6 +76,6 @@ public sealed class SpriteRenderer : Component, IRenderRegistered
         return true;
     }
 
-    protected internal override void OnEnabled() => Game.Renderer.Register(this);
-    protected internal override void OnDisabled() => Game.Renderer.Unregister(this);
+    protected override void OnEnabled() => Game.Renderer.Register(this);
+    protected override void OnDisabled() => Game.Renderer.Unregister(this);
 }

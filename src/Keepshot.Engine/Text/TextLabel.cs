@@ -143,6 +143,6 @@ public sealed class TextLabel : Component, IRenderRegistered
         return true;
     }
 
-    protected internal override void OnEnabled() => Game.Renderer.Register(this);
-    protected internal override void OnDisabled() => Game.Renderer.Unregister(this);
+    protected override void OnEnabled() => Game.Renderer.Register(this);
+    protected override void OnDisabled() => Game.Renderer.Unregister(this);
 }

@@ -18,6 +18,9 @@ public sealed class TextLabel : Component
     public bool RichText = true;
     public int SortingOrder;
 
+    /// <summary>Interface labels only: when true the label can be hit by pointers (and blocks them).</summary>
+    public bool RaycastTarget = true;
+
     /// <summary>Draws this label's text into a window-pixel rectangle (interface labels); scale = pixels per reference pixel.</summary>
     public void DrawInRect(DrawList list, PixelRect rect, float scale, float alpha) { }
 }

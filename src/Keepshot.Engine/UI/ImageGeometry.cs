@@ -9,7 +9,7 @@ namespace Keepshot.Engine;
 /// </summary>
 internal static class ImageGeometry
 {
-    /// <summary>Segments of a full radial fill; more would not look smoother, fewer shows facets on a ring's sprite colours.</summary>
+    /// <summary>Fan triangles of a full radial fill (plus one more at each corner the sweep passes).</summary>
     public const int RadialSegments = 64;
 
     private struct Target
@@ -158,8 +158,8 @@ internal static class ImageGeometry
 
     /// <summary>
     /// A sector of the rectangle from the top, clockwise, as a fan of triangles from the centre to points
-    /// on the rectangle's edge. Fan edges fall on every corner, so the sector is exact, and at least every
-    /// 1/<see cref="RadialSegments"/> of a turn, so colours and texture follow the sweep evenly.
+    /// on the rectangle's edge. Fan edges fall on every corner, so the sector's outline is exact, and every
+    /// 1/<see cref="RadialSegments"/> of a turn, so the geometry grows evenly with the fill.
     /// </summary>
     private static void DrawRadial(ref Target t, float fill)
     {

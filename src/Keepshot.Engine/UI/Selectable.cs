@@ -6,8 +6,14 @@ public abstract class Selectable : Component
     /// <summary>The control's own switch; enclosing canvas groups can also turn interaction off.</summary>
     public bool Interactable { get; set; } = true;
 
+    [NotCloned] private bool _isFocused;
+
     /// <summary>True while the focus navigator has this control focused.</summary>
-    public bool IsFocused { get; internal set; }
+    public bool IsFocused
+    {
+        get => _isFocused;
+        internal set => _isFocused = value;
+    }
 
     /// <summary>The own switch and every enabled canvas group above (and on) the object allow interaction.</summary>
     public bool IsInteractable()

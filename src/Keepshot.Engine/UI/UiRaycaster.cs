@@ -17,7 +17,7 @@ internal sealed class UiRaycaster
             _walker.Begin(canvas);
             while (_walker.Next(out var node))
             {
-                if (node.Rect == null || !node.BlocksRaycasts || !IsRaycastTarget(node.Object)) continue;
+                if (!node.IsElement || !node.BlocksRaycasts || !IsRaycastTarget(node.Object)) continue;
                 if (node.Frame.ContainsScreenPoint(_walker.CanvasScale, screenPoint)) top = node.Object;
             }
         }

@@ -17,11 +17,11 @@ internal static class UiRenderer
             float scale = walker.CanvasScale;
             while (walker.Next(out var node))
             {
-                if (node.Rect == null || !(node.Alpha > 0)) continue;
+                if (!node.IsElement || !(node.Alpha > 0)) continue;
                 var obj = node.Object;
                 var image = obj.GetComponent<InterfaceImage>();
                 if (image != null && image.Enabled)
-                    ImageGeometry.Draw(list, image, node.Frame, scale, node.Rect.Pivot, node.Alpha);
+                    ImageGeometry.Draw(list, image, node.Frame, scale, node.Pivot, node.Alpha);
                 var label = obj.GetComponent<TextLabel>();
                 if (label != null && label.Enabled)
                 {

@@ -67,6 +67,7 @@ internal sealed class UiWalker
         }
 
         // Children pushed last-first so they pop in sibling order.
+        bool isRoot = obj == _root;
         var t = obj.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
@@ -75,7 +76,7 @@ internal sealed class UiWalker
             Push(new Pending { Object = child, ParentFrame = frame, Alpha = alpha, BlocksRaycasts = blocks, Interactable = interactable });
         }
 
-        node = new UiNode { Object = obj, Rect = rt, Frame = frame, Alpha = alpha, BlocksRaycasts = blocks, Interactable = interactable };
+        node = new UiNode { Object = obj, Rect = rt, IsElement = rt != null || isRoot, Frame = frame, Alpha = alpha, BlocksRaycasts = blocks, Interactable = interactable };
         return true;
     }
 

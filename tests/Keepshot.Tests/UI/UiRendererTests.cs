@@ -142,6 +142,23 @@ public class UiRendererTests
     }
 
     [Fact]
+    public void Preserve_aspect_fits_the_sprite_inside_the_rect_by_the_pivot()
+    {
+        _host.Load(scene =>
+        {
+            var rt = UiKit.Box(UiKit.AddCanvas(scene).SceneObject, "Icon", 0, 0, 200, 200);
+            rt.Pivot = new Vector2(0.5f, 0f); // bottom-aligned; the box still spans 0..200 after the pivot shift
+            rt.AnchoredPosition = new Vector2(100, 0);
+            var image = rt.GetComponent<InterfaceImage>()!;
+            image.Sprite = new Sprite("wide", Square, source: new PixelRect(0, 0, 64, 32));
+            image.PreserveAspect = true;
+        });
+        var v = UiKit.Draw(_host).Vertices;
+        Assert.Equal((0f, 200f), (v[0].X, v[1].X));
+        Assert.Equal((1080 - 100f, 1080f), (v[0].Y, v[3].Y)); // 200×100 at the bottom of the box
+    }
+
+    [Fact]
     public void Steady_frames_of_pointer_routing_and_drawing_allocate_nothing()
     {
         Slider slider = null!;

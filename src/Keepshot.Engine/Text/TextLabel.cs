@@ -34,6 +34,8 @@ public sealed class TextLabel : Component, IRenderRegistered
 
     /// <summary>True when the label is drawn in the world by the cameras (its object has no RectTransform).</summary>
     public bool IsWorldText => SceneObject.GetComponent<RectTransform>() == null;
+    /// <summary>Interface labels only: when true the label can be hit by pointers (and blocks them); off by default so captions never swallow touches.</summary>
+    public bool RaycastTarget;
 
     /// <summary>Draws this label's text into a window-pixel rectangle (interface labels); scale = pixels per reference pixel.</summary>
     public void DrawInRect(DrawList list, PixelRect rect, float scale, float alpha)

@@ -7,6 +7,7 @@ internal struct RenderItem
 {
     public SpriteRenderer? Sprite;
     public TextLabel? Label;
+    public WorldDrawable? Drawable;
     public Texture? Texture;
 
     /// <summary>False for texts spread over several atlas pages: they never join another item's batch.</summary>

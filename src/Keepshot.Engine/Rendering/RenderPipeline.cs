@@ -14,6 +14,7 @@ public sealed class RenderPipeline
     private readonly RenderSet<Camera> _cameras = new();
     private readonly RenderSet<SpriteRenderer> _sprites = new();
     private readonly RenderSet<TextLabel> _labels = new();
+    private readonly RenderSet<WorldDrawable> _drawables = new();
     private readonly List<Camera> _cameraOrder = new();
     private readonly BatchFriendlyOrder _order = new();
     private RenderItem[] _items = new RenderItem[256];
@@ -83,6 +84,7 @@ public sealed class RenderPipeline
         _itemCount = 0;
         for (int i = 0; i < _sprites.Count; i++) CollectSprite(_sprites[i], in view);
         for (int i = 0; i < _labels.Count; i++) CollectLabel(_labels[i], in view);
+        for (int i = 0; i < _drawables.Count; i++) CollectDrawable(_drawables[i], in view);
         int n = _itemCount;
         LastItemCount += n;
         var sorted = _sort.AsSpan(0, n);
@@ -94,7 +96,8 @@ public sealed class RenderPipeline
             if (item.Sprite != null)
                 list.AddQuad(item.Texture, item.TopLeft, item.TopRight, item.BottomRight, item.BottomLeft, item.Color,
                     item.U0, item.V0, item.U1, item.V1);
-            else item.Label?.DrawWorld(list, in view);
+            else if (item.Label != null) item.Label.DrawWorld(list, in view);
+            else item.Drawable?.Draw(list, in view);
         }
         // Drop references so destroyed objects are not kept alive by the buffer.
         Array.Clear(_items, 0, n);
@@ -140,6 +143,19 @@ public sealed class RenderPipeline
         item.Max = max;
     }
 
+    private void CollectDrawable(WorldDrawable d, in CameraView view)
+    {
+        if (!d.IsActiveAndEnabled || !d.GetWorldBounds(out var min, out var max) || !view.Overlaps(min, max)) return;
+        ref var item = ref NewItem(d.SortingOrder, ((IRenderRegistered)d).Sequence);
+        item.Drawable = d;
+        item.Texture = d.DrawTexture;
+        item.Groupable = true;
+        var a = view.WorldToWindow(min);
+        var b = view.WorldToWindow(max);
+        item.Min = Vector2.Min(a, b);
+        item.Max = Vector2.Max(a, b);
+    }
+
     private ref RenderItem NewItem(int order, int sequence)
     {
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -174,6 +190,8 @@ public sealed class RenderPipeline
     internal void Unregister(Camera c) => _cameras.Remove(c);
     internal void Unregister(SpriteRenderer r) => _sprites.Remove(r);
     internal void Unregister(TextLabel l) => _labels.Remove(l);
+    internal void Register(WorldDrawable d) => _drawables.Add(Sequenced(d));
+    internal void Unregister(WorldDrawable d) => _drawables.Remove(d);
 
     private T Sequenced<T>(T c) where T : IRenderRegistered
     {

@@ -6,8 +6,10 @@ namespace Keepshot.Engine;
 /// Draws a sprite at its object's transform, tinted by a colour: the sprite's world size times the
 /// object's scale, turned by its rotation about the sprite's pivot.
 /// </summary>
-public sealed class SpriteRenderer : Component, IRenderRegistered
+public sealed class SpriteRenderer : Component, IRenderRegistered, IAnimatableColor
 {
+    Color IAnimatableColor.AnimatedColor { get => Color; set => Color = value; }
+
     public Sprite? Sprite;
     public Color Color = Color.White;
 

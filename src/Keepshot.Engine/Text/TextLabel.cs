@@ -11,8 +11,10 @@ public enum TextAlignment { Left, Center, Right }
 /// World text is anchored at its transform: horizontally by <see cref="Alignment"/> (the left end,
 /// the middle or the right end of each line), vertically at the middle of the block.
 /// </summary>
-public sealed class TextLabel : Component, IRenderRegistered
+public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
 {
+    Color IAnimatableColor.AnimatedColor { get => Color; set => Color = value; }
+
     public string Text = "";
     public Color Color = Color.White;
 

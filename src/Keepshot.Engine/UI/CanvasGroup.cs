@@ -1,8 +1,10 @@
 namespace Keepshot.Engine;
 
 /// <summary>Settings shared by an interface object and everything under it.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAnimatableAlpha
 {
+    float IAnimatableAlpha.AnimatedAlpha { get => Alpha; set => Alpha = value; }
+
     /// <summary>Multiplies the alpha of every descendant's colours (0..1).</summary>
     public float Alpha = 1f;
 

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Keepshot.Engine;
 
 /// <summary>A picture (or a plain rectangle) filling its object's interface rectangle.</summary>
-public sealed class InterfaceImage : Component
+public sealed class InterfaceImage : Component, IAnimatableColor
 {
+    Color IAnimatableColor.AnimatedColor { get => Color; set => Color = value; }
+
     /// <summary>Null draws a plain rectangle of <see cref="Color"/>.</summary>
     public Sprite? Sprite;
     public Color Color = Color.White;

@@ -25,7 +25,7 @@ internal static class AnalyticsJson
                 {
                     foreach (var (name, value) in parameters)
                     {
-                        writer.WritePropertyName(name);
+                        writer.WritePropertyName(WellFormed(name));
                         WriteValue(writer, value);
                     }
                 }
@@ -35,8 +35,8 @@ internal static class AnalyticsJson
         }
         catch (Exception e)
         {
-            // Bad text (lone surrogates), a null name or a value whose ToString throws: the event is dropped.
-            problem = e.Message;
+            // Bad text, a null name or a value whose ToString throws: the event is dropped.
+            problem = StoredText.Reason(e);
             return null;
         }
     }
@@ -46,7 +46,7 @@ internal static class AnalyticsJson
         switch (value)
         {
             case null: writer.WriteNullValue(); break;
-            case string s: writer.WriteStringValue(s); break;
+            case string s: writer.WriteStringValue(WellFormed(s)); break;
             case bool b: writer.WriteBooleanValue(b); break;
             case int or long or short or sbyte or byte or ushort or uint:
                 writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
@@ -57,9 +57,13 @@ internal static class AnalyticsJson
                 if (double.IsFinite(d)) writer.WriteNumberValue(d);
                 else writer.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
                 break;
-            default: writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""); break;
+            default: writer.WriteStringValue(WellFormed(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "")); break;
         }
     }
+
+    // The writer would silently replace a lone surrogate, so the text read back would differ from the text logged.
+    private static string WellFormed(string text) =>
+        text.Length == 0 || StoredText.IsValid(text, int.MaxValue) ? text : throw new ArgumentException("text with a lone surrogate");
 
     /// <summary>The parameters of a stored JSON object, or null when the text is not one.</summary>
     public static Dictionary<string, object?>? TryRead(string json)
@@ -82,7 +86,7 @@ internal static class AnalyticsJson
     private static object? ReadValue(JsonElement element) => element.ValueKind switch
     {
         JsonValueKind.String => element.GetString(),
-        JsonValueKind.Number => element.TryGetInt64(out long l) ? l : element.GetDouble(),
+        JsonValueKind.Number => element.TryGetInt64(out long l) ? (object)l : element.GetDouble(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         JsonValueKind.Null => null,

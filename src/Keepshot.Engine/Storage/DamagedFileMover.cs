@@ -30,7 +30,7 @@ internal static class DamagedFileMover
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problem = e.Message;
+                problem = StoredText.Reason(e);
                 return null;
             }
             if (MoveCompanions(path, target, out problem)) return target;
@@ -52,7 +52,7 @@ internal static class DamagedFileMover
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problem = $"could not move its {suffix} file: {e.Message}";
+                problem = $"could not move its {suffix} file: {StoredText.Reason(e)}";
                 return false;
             }
         }

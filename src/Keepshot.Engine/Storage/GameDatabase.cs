@@ -51,7 +51,7 @@ public sealed class GameDatabase : IDisposable
         }
         catch (Exception e)
         {
-            return InMemoryAfter(log, $"Cannot use the folder of the store {path}: {e.Message}", null);
+            return InMemoryAfter(log, $"Cannot use the folder of the store {path}: {StoredText.Reason(e)}", null);
         }
 
         var first = TryOpenFile(fullPath, log, lockWait, null);
@@ -109,13 +109,13 @@ public sealed class GameDatabase : IDisposable
             connection.Dispose();
             return e switch
             {
-                StoreDamageException => new Attempt(null, true, e.Message),
-                SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } => new Attempt(null, true, e.Message),
+                StoreDamageException => new Attempt(null, true, StoredText.Reason(e)),
+                SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } => new Attempt(null, true, StoredText.Reason(e)),
                 // A lock outlasting the wait means a live program holds the file (the system drops locks of ended
                 // processes): the file is healthy, so it is left alone and this session runs in memory.
                 SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked } =>
                     new Attempt(null, false, "it is locked by another program"),
-                _ => new Attempt(null, false, e.Message),
+                _ => new Attempt(null, false, StoredText.Reason(e)),
             };
         }
     }

@@ -65,7 +65,7 @@ public sealed class LocalAnalyticsLog : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _log.Error($"Could not log the analytics event {StoredText.Describe(name)}: {e.Message}.");
+            _log.Error($"Could not log the analytics event {StoredText.Describe(name)}: {StoredText.Reason(e)}.");
             return false;
         }
     }
@@ -93,7 +93,7 @@ public sealed class LocalAnalyticsLog : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _log.Error($"Could not read the analytics log: {e.Message}.");
+            _log.Error($"Could not read the analytics log: {StoredText.Reason(e)}.");
         }
         if (skipped > 0) _log.Warning($"Skipped {skipped} unreadable analytics events.");
         return records;

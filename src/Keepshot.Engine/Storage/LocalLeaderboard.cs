@@ -59,7 +59,7 @@ public sealed class LocalLeaderboard : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _log.Error($"Could not save a local score on {StoredText.Describe(leaderboardId)}: {e.Message}.");
+            _log.Error($"Could not save a local score on {StoredText.Describe(leaderboardId)}: {StoredText.Reason(e)}.");
             return false;
         }
     }
@@ -84,7 +84,7 @@ public sealed class LocalLeaderboard : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _log.Error($"Could not read local scores of {StoredText.Describe(leaderboardId)}: {e.Message}.");
+            _log.Error($"Could not read local scores of {StoredText.Describe(leaderboardId)}: {StoredText.Reason(e)}.");
         }
         return entries;
     }

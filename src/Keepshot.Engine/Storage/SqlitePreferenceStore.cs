@@ -45,7 +45,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _log.Error($"Could not read the stored preferences: {e.Message}. Starting from what was read.");
+            _log.Error($"Could not read the stored preferences: {StoredText.Reason(e)}. Starting from what was read.");
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             _unsaved.Add(key);
-            _log.Error($"Could not save the preference {StoredText.Describe(key)}: {e.Message}. It is kept for this session.");
+            _log.Error($"Could not save the preference {StoredText.Describe(key)}: {StoredText.Reason(e)}. It is kept for this session.");
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _log.Error($"Could not delete the stored preferences: {e.Message}. They may come back at the next start.");
+            _log.Error($"Could not delete the stored preferences: {StoredText.Reason(e)}. They may come back at the next start.");
         }
     }
 

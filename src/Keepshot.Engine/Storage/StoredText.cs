@@ -29,4 +29,7 @@ internal static class StoredText
         { Length: > 40 } => $"'{text[..40]}…' ({text.Length} characters)",
         _ => $"'{text}'",
     };
+
+    /// <summary>An exception's message without its closing full stop, to sit inside a log sentence.</summary>
+    public static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
 }

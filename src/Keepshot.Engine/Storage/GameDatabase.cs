@@ -101,7 +101,11 @@ public sealed class GameDatabase : IDisposable
         try
         {
             connection.Open();
+            // Until the file passes its checks, closing must not fold its write-ahead log into it (and delete the
+            // log): a damaged file is moved aside exactly as it was found, log and all.
+            SetCheckpointOnClose(connection, false);
             DatabaseSchema.Prepare(connection, isFile: true, log);
+            SetCheckpointOnClose(connection, true);
             return new Attempt(new GameDatabase(connection, path, log, damagedCopyPath), false, "");
         }
         catch (Exception e)
@@ -118,6 +122,13 @@ public sealed class GameDatabase : IDisposable
                 _ => new Attempt(null, false, StoredText.Reason(e)),
             };
         }
+    }
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool on)
+    {
+        const int noCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
+        int rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, noCheckpointOnClose, on ? 0 : 1, out _);
+        if (rc != 0) throw new SqliteException($"could not set checkpoint-on-close (SQLite code {rc})", rc);
     }
 
     private const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;

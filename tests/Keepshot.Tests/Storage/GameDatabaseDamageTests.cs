@@ -84,6 +84,21 @@ public class GameDatabaseDamageTests
     }
 
     [Fact]
+    public void TheJournalOfADamagedFileMovesWithIt()
+    {
+        using var folder = new StoreFolder();
+        byte[] journal = Enumerable.Range(0, 4000).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(folder.DbPath, new byte[3000]);
+        File.WriteAllBytes(folder.DbPath + "-wal", journal);
+
+        using var db = folder.Open();
+
+        Assert.Equal(journal, File.ReadAllBytes(db.DamagedCopyPath + "-wal"));
+        Assert.NotEqual(journal, File.Exists(folder.DbPath + "-wal") ? File.ReadAllBytes(folder.DbPath + "-wal") : []);
+        Assert.Equal(0, new SqlitePreferenceStore(db).Count);
+    }
+
+    [Fact]
     public void AReadableDatabaseOfOtherTablesIsKeptAndJoined()
     {
         using var folder = new StoreFolder();

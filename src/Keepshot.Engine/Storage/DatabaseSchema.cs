@@ -74,7 +74,7 @@ internal static class DatabaseSchema
         foreach (var table in Tables) Execute(connection, table.Create, transaction);
         Execute(connection, CreateIndexes, transaction);
         if (version != CurrentVersion)
-            Execute(connection, $"PRAGMA user_version = {CurrentVersion}", transaction);
+            Execute(connection, $"PRAGMA user_version = {CurrentVersion}", transaction); // a constant: pragmas take no parameters
         transaction.Commit();
     }
 

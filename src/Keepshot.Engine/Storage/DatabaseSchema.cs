@@ -1,0 +1,140 @@
+using Microsoft.Data.Sqlite;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// Checks an opened store file and brings it to the current schema. Anything that shows the file is not a store
+/// of this game (failed page check, unknown schema version, one of our tables with other columns) throws
+/// <see cref="StoreDamageException"/>; nothing is written to the file before those checks pass.
+/// </summary>
+internal static class DatabaseSchema
+{
+    public const int CurrentVersion = 1;
+
+    private readonly record struct Column(string Name, string Type, bool NotNull, int PrimaryKey);
+
+    private sealed record Table(string Name, string Create, Column[] Columns);
+
+    private static readonly Table[] Tables =
+    [
+        new("prefs", "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, value INTEGER NOT NULL)",
+        [
+            new("key", "TEXT", false, 1),
+            new("value", "INTEGER", true, 0),
+        ]),
+        new("leaderboard", "CREATE TABLE IF NOT EXISTS leaderboard (id INTEGER PRIMARY KEY, leaderboard_id TEXT NOT NULL, " +
+                           "player TEXT NOT NULL, score INTEGER NOT NULL, time TEXT NOT NULL)",
+        [
+            new("id", "INTEGER", false, 1),
+            new("leaderboard_id", "TEXT", true, 0),
+            new("player", "TEXT", true, 0),
+            new("score", "INTEGER", true, 0),
+            new("time", "TEXT", true, 0),
+        ]),
+        new("analytics", "CREATE TABLE IF NOT EXISTS analytics (id INTEGER PRIMARY KEY, name TEXT NOT NULL, " +
+                         "parameters TEXT NOT NULL, time TEXT NOT NULL)",
+        [
+            new("id", "INTEGER", false, 1),
+            new("name", "TEXT", true, 0),
+            new("parameters", "TEXT", true, 0),
+            new("time", "TEXT", true, 0),
+        ]),
+    ];
+
+    // Top-N reads of one board walk this index instead of sorting the table.
+    private const string CreateIndexes =
+        "CREATE INDEX IF NOT EXISTS leaderboard_top ON leaderboard (leaderboard_id, score DESC)";
+
+    /// <summary>Checks the file, then sets the pragmas and creates what is missing.</summary>
+    /// <param name="isFile">False for the in-memory fallback, which has no journal to tune.</param>
+    public static void Prepare(SqliteConnection connection, bool isFile, ILog log)
+    {
+        // The file is untrusted: functions inside its schema must not run with our rights,
+        // and malformed cells should be reported as corruption rather than read.
+        Execute(connection, "PRAGMA trusted_schema = OFF");
+        Execute(connection, "PRAGMA cell_size_check = ON");
+
+        CheckPages(connection);
+        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
+        if (version < 0 || version > CurrentVersion)
+            throw new StoreDamageException($"schema version {version} is not one this game knows");
+        foreach (var table in Tables) CheckShape(connection, table);
+
+        if (isFile)
+        {
+            // WAL: a commit appends to one file and syncs it once. FULL: that sync happens at every commit,
+            // so a value is on the disk when SetInt returns, not only after the next checkpoint.
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                log.Info($"The store keeps the '{mode}' journal (write-ahead logging is not available here).");
+            Execute(connection, "PRAGMA synchronous = FULL");
+        }
+
+        using var transaction = connection.BeginTransaction(deferred: false);
+        foreach (var table in Tables) Execute(connection, table.Create, transaction);
+        Execute(connection, CreateIndexes, transaction);
+        if (version != CurrentVersion)
+            Execute(connection, $"PRAGMA user_version = {CurrentVersion}", transaction); // a constant: pragmas take no parameters
+        transaction.Commit();
+    }
+
+    private static void CheckPages(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(5)";
+        using var reader = command.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read())
+        {
+            string line = reader.IsDBNull(0) ? "" : reader.GetString(0);
+            if (line != "ok") problems.Add(line);
+        }
+        if (problems.Count > 0) throw new StoreDamageException("page check failed: " + string.Join("; ", problems));
+    }
+
+    /// <summary>An absent table is fine (it gets created); a present one must have exactly our columns.</summary>
+    private static void CheckShape(SqliteConnection connection, Table table)
+    {
+        using var kind = connection.CreateCommand();
+        kind.CommandText = "SELECT type FROM sqlite_schema WHERE name = $name COLLATE NOCASE";
+        kind.Parameters.AddWithValue("$name", table.Name);
+        var type = kind.ExecuteScalar();
+        if (type is null) return;
+        if (type is not "table") throw new StoreDamageException($"'{table.Name}' is a {type}, not a table");
+
+        using var info = connection.CreateCommand();
+        info.CommandText = "SELECT name, type, \"notnull\", pk FROM pragma_table_info($name) ORDER BY cid";
+        info.Parameters.AddWithValue("$name", table.Name);
+        using var reader = info.ExecuteReader();
+        int index = 0;
+        while (reader.Read())
+        {
+            var found = new Column(reader.GetString(0), reader.GetString(1), reader.GetInt64(2) != 0, reader.GetInt32(3));
+            if (index >= table.Columns.Length || !Matches(table.Columns[index], found))
+                throw new StoreDamageException($"table '{table.Name}' has columns this game does not use");
+            index++;
+        }
+        if (index != table.Columns.Length)
+            throw new StoreDamageException($"table '{table.Name}' lacks columns this game needs");
+    }
+
+    private static bool Matches(Column expected, Column found) =>
+        string.Equals(expected.Name, found.Name, StringComparison.OrdinalIgnoreCase) &&
+        string.Equals(expected.Type, found.Type, StringComparison.OrdinalIgnoreCase) &&
+        expected.NotNull == found.NotNull && expected.PrimaryKey == found.PrimaryKey;
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}

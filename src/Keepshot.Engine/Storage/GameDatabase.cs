@@ -1,0 +1,137 @@
+using Microsoft.Data.Sqlite;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// The game's SQLite file (preferences, local leaderboards, the analytics log), opened once by the host.
+/// Opening never throws for a bad file: a damaged one is moved aside to <c>&lt;name&gt;.damaged-&lt;UTC time&gt;</c>
+/// and a fresh one is made; when no file can be used at all, the database lives in memory for the session.
+/// Game thread only.
+/// </summary>
+public sealed class GameDatabase : IDisposable
+{
+    public const string FileName = "keepshot.db";
+
+    /// <summary>How long opening waits for another program that holds the file locked.</summary>
+    internal static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(2);
+
+    private GameDatabase(SqliteConnection connection, string? path, ILog log, string? damagedCopyPath)
+    {
+        Connection = connection;
+        Path = path;
+        Log = log;
+        DamagedCopyPath = damagedCopyPath;
+    }
+
+    /// <summary>The open connection, for the classes that own the tables. Use parameters for every value.</summary>
+    public SqliteConnection Connection { get; }
+
+    /// <summary>The file in use, or null when the database is in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>False when nothing written survives the session.</summary>
+    public bool IsPersistent => Path is not null;
+
+    /// <summary>Where this open moved a damaged file, if it did.</summary>
+    public string? DamagedCopyPath { get; }
+
+    public ILog Log { get; }
+
+    /// <summary>Opens or creates the store file (the host passes <c>&lt;dataDir&gt;/keepshot.db</c>).</summary>
+    public static GameDatabase Open(string path, ILog log) => Open(path, log, DefaultLockWait, () => DateTime.UtcNow);
+
+    internal static GameDatabase Open(string path, ILog log, TimeSpan lockWait, Func<DateTime> utcNow)
+    {
+        string fullPath;
+        try
+        {
+            fullPath = System.IO.Path.GetFullPath(path);
+            string? folder = System.IO.Path.GetDirectoryName(fullPath);
+            if (folder is not null) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e)
+        {
+            return InMemoryAfter(log, $"Cannot use the folder of the store {path}: {StoredText.Reason(e)}", null);
+        }
+
+        var first = TryOpenFile(fullPath, log, lockWait, null);
+        if (first.Database is not null) return first.Database;
+        if (!first.Damaged) return InMemoryAfter(log, $"Cannot open the store {fullPath}: {first.Problem}", null);
+
+        string? aside = DamagedFileMover.TryMoveAside(fullPath, utcNow(), out var moveProblem);
+        if (aside is null)
+            return InMemoryAfter(log, $"The store {fullPath} is damaged ({first.Problem}) and could not be moved aside " +
+                                      $"({moveProblem}); it was left as it is", null);
+        log.Warning($"The store {fullPath} was damaged ({first.Problem}); moved it to {aside} and started a fresh one.");
+
+        var fresh = TryOpenFile(fullPath, log, lockWait, aside);
+        return fresh.Database ?? InMemoryAfter(log, $"Cannot create a fresh store at {fullPath}: {fresh.Problem}", aside);
+    }
+
+    /// <summary>A database that lives in memory only (tests, and the fallback when no file can be used).</summary>
+    public static GameDatabase OpenInMemory(ILog log) => OpenInMemory(log, null);
+
+    private static GameDatabase OpenInMemory(ILog log, string? damagedCopyPath)
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        DatabaseSchema.Prepare(connection, isFile: false, log);
+        return new GameDatabase(connection, null, log, damagedCopyPath);
+    }
+
+    private static GameDatabase InMemoryAfter(ILog log, string problem, string? damagedCopyPath)
+    {
+        log.Error(problem + ". Settings and scores of this session will not be kept.");
+        return OpenInMemory(log, damagedCopyPath);
+    }
+
+    private readonly record struct Attempt(GameDatabase? Database, bool Damaged, string Problem);
+
+    private static Attempt TryOpenFile(string path, ILog log, TimeSpan lockWait, string? damagedCopyPath)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // No pooling: Dispose must really close the file, so it can be moved, copied or reopened cleanly.
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(lockWait.TotalSeconds)),
+        }.ToString();
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            // Until the file passes its checks, closing must not fold its write-ahead log into it (and delete the
+            // log): a damaged file is moved aside exactly as it was found, log and all.
+            SetCheckpointOnClose(connection, false);
+            DatabaseSchema.Prepare(connection, isFile: true, log);
+            SetCheckpointOnClose(connection, true);
+            return new Attempt(new GameDatabase(connection, path, log, damagedCopyPath), false, "");
+        }
+        catch (Exception e)
+        {
+            connection.Dispose();
+            return e switch
+            {
+                StoreDamageException => new Attempt(null, true, StoredText.Reason(e)),
+                SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } => new Attempt(null, true, StoredText.Reason(e)),
+                // A lock outlasting the wait means a live program holds the file (the system drops locks of ended
+                // processes): the file is healthy, so it is left alone and this session runs in memory.
+                SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked } =>
+                    new Attempt(null, false, "it is locked by another program"),
+                _ => new Attempt(null, false, StoredText.Reason(e)),
+            };
+        }
+    }
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool on)
+    {
+        const int noCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
+        int rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, noCheckpointOnClose, on ? 0 : 1, out _);
+        if (rc != 0) throw new SqliteException($"could not set checkpoint-on-close (SQLite code {rc})", rc);
+    }
+
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    public void Dispose() => Connection.Dispose();
+}

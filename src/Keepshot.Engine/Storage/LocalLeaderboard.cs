@@ -1,0 +1,97 @@
+using Microsoft.Data.Sqlite;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// Scores kept on this machine, per leaderboard id. Failures are logged and reported by the return value;
+/// rows the file holds in an unusable form are skipped. Game thread only.
+/// </summary>
+public sealed class LocalLeaderboard : IDisposable
+{
+    public const int MaxTextLength = 256;
+    public const int MaxTopCount = 1000;
+
+    private readonly ILog _log;
+    private readonly SqliteCommand _insert;
+    private readonly SqliteParameter _insertBoard, _insertPlayer, _insertScore, _insertTime;
+    private readonly SqliteCommand _top;
+    private readonly SqliteParameter _topBoard, _topCount;
+
+    public LocalLeaderboard(GameDatabase database)
+    {
+        _log = database.Log;
+        _insert = database.Connection.CreateCommand();
+        _insert.CommandText =
+            "INSERT INTO leaderboard (leaderboard_id, player, score, time) VALUES ($board, $player, $score, $time)";
+        _insertBoard = _insert.Parameters.Add("$board", SqliteType.Text);
+        _insertPlayer = _insert.Parameters.Add("$player", SqliteType.Text);
+        _insertScore = _insert.Parameters.Add("$score", SqliteType.Integer);
+        _insertTime = _insert.Parameters.Add("$time", SqliteType.Text);
+
+        // Equal scores: the one reached first ranks higher. Rows of the wrong types are left out here,
+        // so they can't take places from usable ones.
+        _top = database.Connection.CreateCommand();
+        _top.CommandText =
+            "SELECT player, score, time FROM leaderboard " +
+            "WHERE leaderboard_id = $board AND typeof(player) = 'text' AND typeof(score) = 'integer' AND typeof(time) = 'text' " +
+            "ORDER BY score DESC, time ASC, id ASC LIMIT $count";
+        _topBoard = _top.Parameters.Add("$board", SqliteType.Text);
+        _topCount = _top.Parameters.Add("$count", SqliteType.Integer);
+    }
+
+    /// <summary>Adds a score; false (with a log line) when the text is unusable or the write failed.</summary>
+    public bool Add(string leaderboardId, string player, long score, DateTime time)
+    {
+        if (!StoredText.IsValid(leaderboardId, MaxTextLength) || !StoredText.IsValid(player, MaxTextLength))
+        {
+            _log.Warning($"Ignored a local score with an unusable leaderboard id ({StoredText.Describe(leaderboardId)}) " +
+                         $"or player ({StoredText.Describe(player)}); both are 1 to {MaxTextLength} characters.");
+            return false;
+        }
+        try
+        {
+            _insertBoard.Value = leaderboardId;
+            _insertPlayer.Value = player;
+            _insertScore.Value = score;
+            _insertTime.Value = StoredTime.ToText(time);
+            _insert.ExecuteNonQuery();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            _log.Error($"Could not save a local score on {StoredText.Describe(leaderboardId)}: {StoredText.Reason(e)}.");
+            return false;
+        }
+    }
+
+    /// <summary>The best scores of one leaderboard, highest first (at most <see cref="MaxTopCount"/>).</summary>
+    public IReadOnlyList<LeaderboardEntry> Top(string leaderboardId, int count)
+    {
+        var entries = new List<LeaderboardEntry>();
+        if (count <= 0 || !StoredText.IsValid(leaderboardId, MaxTextLength)) return entries;
+        try
+        {
+            _topBoard.Value = leaderboardId;
+            _topCount.Value = Math.Min(count, MaxTopCount);
+            using var reader = _top.ExecuteReader();
+            while (reader.Read())
+            {
+                if (StoredTime.TryParse(reader.GetString(2), out var time))
+                    entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt64(1), time));
+                else
+                    _log.Warning($"Skipped a local score on {StoredText.Describe(leaderboardId)} with an unreadable time.");
+            }
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            _log.Error($"Could not read local scores of {StoredText.Describe(leaderboardId)}: {StoredText.Reason(e)}.");
+        }
+        return entries;
+    }
+
+    public void Dispose()
+    {
+        _insert.Dispose();
+        _top.Dispose();
+    }
+}

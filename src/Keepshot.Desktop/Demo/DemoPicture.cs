@@ -27,8 +27,10 @@ public sealed class DemoPicture : Component, IDrawListPainter
 
     protected override void OnUpdate()
     {
-        foreach (var e in Game.Input.PointerEvents)
+        var events = Game.Input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             bool held = _pointers.TryGetValue(e.PointerId, out var seen) && seen.Down;
             switch (e.Phase)
             {

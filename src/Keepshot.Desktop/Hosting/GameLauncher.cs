@@ -74,6 +74,16 @@ public static class GameLauncher
 
     private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene)
     {
+        try
+        {
+            // Names the game to the system (audio mixers, window managers).
+            SDL3.SDL_SetAppMetadata("Keepshot", typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0", app.AppIdentifier);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            game.Log.Error($"SDL could not be loaded ({e.Message}); use --headless to run without a window.");
+            return ExitFailed;
+        }
         var audio = SdlAudioBackend.OpenOrSilent(game.Log);
         try
         {

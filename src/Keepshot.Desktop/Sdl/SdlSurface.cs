@@ -47,8 +47,9 @@ public sealed unsafe class SdlSurface : IHostSurface
                     UpdateSizes();
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when IsFullscreenToggle(e.key):
+                    // The window's own key: the game does not also see an Enter or F11 press.
                     _window.ToggleFullscreen();
-                    break;
+                    continue;
             }
             Input.Handle(e);
         }

@@ -74,6 +74,29 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [WindowFact]
+    public void Drawing_and_presenting_steady_frames_allocates_nothing()
+    {
+        var texture = new Texture("swatch", 8, 8);
+        var list = NewList(Color.Black);
+        for (int i = 0; i < 200; i++)
+        {
+            list.SetClip(i % 3 == 0 ? new PixelRect(0, 0, 300, 300) : null);
+            list.AddRect(i % 2 == 0 ? texture : null, new PixelRect(i, i, 20, 20), Color.White);
+        }
+        void Frame()
+        {
+            Window.Backend.Submit(list);
+            Window.Present();
+        }
+        for (int i = 0; i < 5; i++) Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Frame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void Fill(Texture t, byte r, byte g, byte b)
     {
         for (int i = 0; i < t.Pixels.Length; i += 4)

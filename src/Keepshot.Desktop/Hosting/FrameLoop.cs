@@ -47,8 +47,9 @@ public sealed class FrameLoop
             }
 
             var (w, h) = _surface.PixelSize;
-            _game.Screen.Width = w;
-            _game.Screen.Height = h;
+            // A minimised window can report no area; the game always gets at least a pixel.
+            _game.Screen.Width = Math.Max(1, w);
+            _game.Screen.Height = Math.Max(1, h);
             try
             {
                 _game.Frame(_timer.Next());

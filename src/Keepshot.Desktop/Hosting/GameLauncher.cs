@@ -84,16 +84,17 @@ public static class GameLauncher
             game.Log.Error($"SDL could not be loaded ({e.Message}); use --headless to run without a window.");
             return ExitFailed;
         }
-        var audio = SdlAudioBackend.OpenOrSilent(game.Log);
+        IAudioBackend? audio = null;
         try
         {
-            game.Audio.Backend = audio;
             using var surface = SdlSurface.Open(options.Width, options.Height, game);
             if (surface == null)
             {
                 game.Log.Error("No window could be opened here; use --headless to run without one.");
                 return ExitFailed;
             }
+            audio = SdlAudioBackend.OpenOrSilent(game.Log);
+            game.Audio.Backend = audio;
             return StartAndLoop(game, app, options, scene, surface);
         }
         finally

@@ -92,7 +92,16 @@ public sealed unsafe class SdlWindow : IDisposable
         if (!SDL3.SDL_SetWindowFullscreen(_window, on)) _log.Warning($"Fullscreen could not be switched: {SDL3.SDL_GetError()}");
     }
 
-    public void Present() => SDL3.SDL_RenderPresent(_renderer);
+    /// <summary>Minimised or hidden: nothing is shown, and vsync may not pace the loop.</summary>
+    public bool IsHidden =>
+        (SDL3.SDL_GetWindowFlags(_window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
+
+    public void Present()
+    {
+        SDL3.SDL_RenderPresent(_renderer);
+        // Without a visible window vsync may not wait, and the loop would spin a core at full speed.
+        if (IsHidden) SDL3.SDL_Delay(16);
+    }
 
     public void Dispose()
     {

@@ -1,1 +1,6 @@
-﻿Console.WriteLine("Hello, World!");
+namespace Keepshot.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => GameLauncher.Run(args);
+}

@@ -1,0 +1,124 @@
+using Keepshot.Engine;
+using SDL;
+
+namespace Keepshot.Desktop;
+
+/// <summary>Starts a desktop run from the command line: options, data folder, log, store, devices, scene, loop.</summary>
+public static class GameLauncher
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Runs the game and returns the process exit code.</summary>
+    /// <param name="output">Console lines (standard output by default).</param>
+    /// <param name="errors">Usage mistakes (standard error by default).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null)
+    {
+        output ??= Console.Out;
+        errors ??= Console.Error;
+        if (!HostOptions.TryParse(args, out var options, out string mistake))
+        {
+            errors.WriteLine($"keepshot: {mistake}");
+            errors.WriteLine(HostOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(HostOptions.Usage);
+            return ExitOk;
+        }
+
+        string? dataDir = DataFolder.Choose(options.DataDir);
+        if (!DataFolder.TryCreate(dataDir, out string folderError))
+        {
+            errors.WriteLine($"keepshot: the data folder {dataDir} cannot be made ({folderError}); nothing will be saved.");
+            dataDir = null;
+        }
+        using var log = new ConsoleFileLog(dataDir, output);
+        log.Info($"Keepshot starting. Data folder: {dataDir ?? "(none)"}; log: {log.FilePath ?? "(console only)"}.");
+
+        var app = new DesktopAppServices(log);
+        var game = new Game(new GameSetup
+        {
+            Prefs = PreferenceStores.OpenPreferences(dataDir, log),
+            Log = log,
+            App = app,
+            Seed = options.Seed ?? Environment.TickCount,
+        });
+        string firstScene = HostScenes.Register(game);
+        string scene = options.Scene ?? firstScene;
+        if (!game.Scenes.Contains(scene))
+        {
+            string known = string.Join(", ", game.Scenes.Names.Order(StringComparer.Ordinal));
+            errors.WriteLine($"keepshot: there is no scene '{scene}'; the scenes are: {known}");
+            errors.WriteLine(HostOptions.Usage);
+            return ExitUsage;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(game, app, options, scene) : RunWindowed(game, app, options, scene);
+        }
+        finally
+        {
+            log.Info("Keepshot stopped.");
+        }
+    }
+
+    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene)
+    {
+        using var surface = new HeadlessSurface(options.Width, options.Height, game.Log);
+        return StartAndLoop(game, app, options, scene, surface);
+    }
+
+    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene)
+    {
+        try
+        {
+            // Names the game to the system (audio mixers, window managers).
+            SDL3.SDL_SetAppMetadata("Keepshot", typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0", app.AppIdentifier);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            game.Log.Error($"SDL could not be loaded ({e.Message}); use --headless to run without a window.");
+            return ExitFailed;
+        }
+        IAudioBackend? audio = null;
+        try
+        {
+            using var surface = SdlSurface.Open(options.Width, options.Height, game);
+            if (surface == null)
+            {
+                game.Log.Error("No window could be opened here; use --headless to run without one.");
+                return ExitFailed;
+            }
+            audio = SdlAudioBackend.OpenOrSilent(game.Log);
+            game.Audio.Backend = audio;
+            return StartAndLoop(game, app, options, scene, surface);
+        }
+        finally
+        {
+            game.Audio.Backend = new NullAudioBackend();
+            (audio as IDisposable)?.Dispose();
+            SDL3.SDL_Quit();
+        }
+    }
+
+    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface)
+    {
+        var (w, h) = surface.PixelSize;
+        game.Screen.Width = w;
+        game.Screen.Height = h;
+        try
+        {
+            game.LoadSceneNow(scene);
+        }
+        catch (Exception e)
+        {
+            game.Log.Error($"Scene '{scene}' could not be built: {e}");
+            return ExitFailed;
+        }
+        return new FrameLoop(game, surface, new PainterBackend(surface.Backend, game), app, options).Run();
+    }
+}

@@ -1,0 +1,81 @@
+using Keepshot.Engine;
+using SDL;
+
+namespace Keepshot.Desktop;
+
+/// <summary>The window as the frame loop sees it: its events, its renderer and its pictures.</summary>
+public sealed unsafe class SdlSurface : IHostSurface
+{
+    private readonly SdlWindow _window;
+
+    private SdlSurface(SdlWindow window, SdlInputMapper input)
+    {
+        _window = window;
+        Input = input;
+    }
+
+    /// <summary>Opens the window; null when that is impossible here (the reason is logged).</summary>
+    public static SdlSurface? Open(int width, int height, Game game)
+    {
+        var window = SdlWindow.Open(width, height, game.Log);
+        if (window == null) return null;
+        var surface = new SdlSurface(window, new SdlInputMapper(game.Input, game.Log));
+        surface.UpdateSizes();
+        return surface;
+    }
+
+    public SdlWindow Window => _window;
+    public SdlInputMapper Input { get; }
+    public IRenderBackend Backend => _window.Backend;
+    public (int Width, int Height) PixelSize => _window.PixelSize;
+
+    public bool PumpEvents(Game game)
+    {
+        bool open = true;
+        UpdateSizes();
+        SDL_Event e;
+        while (SDL3.SDL_PollEvent(&e))
+        {
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    open = false;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                    UpdateSizes();
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when IsFullscreenToggle(e.key):
+                    // The window's own key: the game does not also see an Enter or F11 press.
+                    _window.ToggleFullscreen();
+                    continue;
+            }
+            Input.Handle(e);
+        }
+        return open;
+    }
+
+    /// <summary>F11, or Alt+Enter.</summary>
+    private static bool IsFullscreenToggle(in SDL_KeyboardEvent key) =>
+        !key.repeat && (key.scancode == SDL_Scancode.SDL_SCANCODE_F11 ||
+            ((key.scancode == SDL_Scancode.SDL_SCANCODE_RETURN || key.scancode == SDL_Scancode.SDL_SCANCODE_KP_ENTER) &&
+             (key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0));
+
+    private void UpdateSizes()
+    {
+        var (ww, wh) = _window.WindowSize;
+        var (pw, ph) = _window.PixelSize;
+        Input.SetSizes(ww, wh, pw, ph);
+    }
+
+    public void Present() => _window.Present();
+
+    public bool SaveScreenshot(string path) => _window.Backend.SaveScreenshot(path);
+
+    public void Dispose()
+    {
+        Input.Dispose();
+        _window.Dispose();
+    }
+}

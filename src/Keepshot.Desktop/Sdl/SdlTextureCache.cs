@@ -1,0 +1,102 @@
+using Keepshot.Engine;
+using SDL;
+
+namespace Keepshot.Desktop;
+
+/// <summary>
+/// The SDL copies of the game's textures: made on first use, refreshed when a texture's version changes,
+/// destroyed once a texture has not been drawn for a while.
+/// </summary>
+internal sealed unsafe class SdlTextureCache : IDisposable
+{
+    /// <summary>Frames a texture may go undrawn before its SDL copy is let go.</summary>
+    public const int UnusedFramesBeforeRelease = 300;
+
+    private sealed class Entry
+    {
+        public nint Handle;
+        public int Version;
+        public long LastUsedFrame;
+    }
+
+    private readonly SDL_Renderer* _renderer;
+    private readonly ILog _log;
+    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _released = new();
+    private readonly HashSet<Texture> _failed = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    public SdlTextureCache(SDL_Renderer* renderer, ILog log)
+    {
+        _renderer = renderer;
+        _log = log;
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>The SDL texture for a game texture, uploaded if it is new or changed; null if SDL refused it.</summary>
+    public SDL_Texture* Get(Texture texture)
+    {
+        if (!_entries.TryGetValue(texture, out var entry))
+        {
+            if (_failed.Contains(texture)) return null;
+            var handle = Create(texture);
+            if (handle == null) { _failed.Add(texture); return null; }
+            entry = new Entry { Handle = (nint)handle, Version = texture.Version };
+            _entries.Add(texture, entry);
+            Upload(texture, handle);
+        }
+        else if (entry.Version != texture.Version)
+        {
+            entry.Version = texture.Version;
+            Upload(texture, (SDL_Texture*)entry.Handle);
+        }
+        entry.LastUsedFrame = _frame;
+        return (SDL_Texture*)entry.Handle;
+    }
+
+    /// <summary>Ends a frame; now and then lets go of textures that were not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (texture, entry) in _entries)
+            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _released.Add(texture);
+        foreach (var texture in _released)
+        {
+            SDL3.SDL_DestroyTexture((SDL_Texture*)_entries[texture].Handle);
+            _entries.Remove(texture);
+        }
+        _released.Clear();
+    }
+
+    private SDL_Texture* Create(Texture texture)
+    {
+        // RGBA32 names the byte order R, G, B, A in memory on any machine: the engine's layout.
+        var handle = SDL3.SDL_CreateTexture(_renderer, SDL3.SDL_PIXELFORMAT_RGBA32,
+            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
+        if (handle == null)
+        {
+            _log.Error($"Texture {texture} could not be made: {SDL3.SDL_GetError()}");
+            return null;
+        }
+        SDL3.SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL3.SDL_SetTextureScaleMode(handle, texture.Smooth ? SDL_ScaleMode.SDL_SCALEMODE_LINEAR : SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        return handle;
+    }
+
+    private void Upload(Texture texture, SDL_Texture* handle)
+    {
+        fixed (byte* pixels = texture.Pixels)
+        {
+            if (!SDL3.SDL_UpdateTexture(handle, null, (nint)pixels, texture.Width * 4))
+                _log.Error($"Texture {texture} could not be uploaded: {SDL3.SDL_GetError()}");
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) SDL3.SDL_DestroyTexture((SDL_Texture*)entry.Handle);
+        _entries.Clear();
+    }
+}

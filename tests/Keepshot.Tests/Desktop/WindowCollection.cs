@@ -1,0 +1,8 @@
+namespace Keepshot.Tests.Desktop;
+
+/// <summary>Every test that uses SDL: one at a time (SDL's state is global to the process), with a display.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "Window";
+}

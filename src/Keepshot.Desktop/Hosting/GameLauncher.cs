@@ -39,9 +39,10 @@ public static class GameLauncher
         log.Info($"Keepshot starting. Data folder: {dataDir ?? "(none)"}; log: {log.FilePath ?? "(console only)"}.");
 
         var app = new DesktopAppServices(log);
+        using var data = LocalData.Open(dataDir, log);
         var game = new Game(new GameSetup
         {
-            Prefs = PreferenceStores.OpenPreferences(dataDir, log),
+            Prefs = data.Prefs,
             Log = log,
             App = app,
             Seed = options.Seed ?? Environment.TickCount,

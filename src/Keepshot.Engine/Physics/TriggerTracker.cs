@@ -57,7 +57,8 @@ internal sealed class TriggerTracker
             _driverKinematic = body.BodyType == BodyType.Kinematic;
             _driverLayerMask = _layerCollides[t.SceneObject.Layer];
             body.GetTransform(out _driverTransform);
-            f.GetAABB(out AABB box, 0);
+            // From the shape, not the fixture's stored box: that one lags behind bodies moved by their transform.
+            f.Shape.ComputeAABB(out AABB box, ref _driverTransform, 0);
             _world.QueryAABB(_visit, ref box);
         }
         _driver = null!;

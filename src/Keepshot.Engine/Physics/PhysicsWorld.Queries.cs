@@ -1,7 +1,6 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -93,7 +92,7 @@ public sealed partial class PhysicsWorld
     {
         if (f.Tag is not Collider2D c || !_queryMask.Contains(c.SceneObject.Layer) || !c.IsActiveAndEnabled) return true;
         f.Body.GetTransform(out AetherTransform xf);
-        if (AetherCollision.TestOverlap(_queryShape, 0, f.Shape, 0, ref _queryTransform, ref xf)) _queryResults!.Add(c);
+        if (ShapeOverlap.Test(_queryShape, ref _queryTransform, f.Shape, ref xf)) _queryResults!.Add(c);
         return true;
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         _world = new World(AVector2.Zero);
         _world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(_layerCollides, ~0);
-        _tracker = new TriggerTracker(_world, _layerCollides);
+        _tracker = new TriggerTracker(_layerCollides);
         _queryVisit = VisitQueryFixture;
     }
 
@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld
         RunDeferred();
         WriteBack();
         long trackerStart = Stopwatch.GetTimestamp();
-        _tracker.Update(_triggers, _events);
+        _tracker.Update(_bodies, _triggers, _events);
         long trackerEnd = Stopwatch.GetTimestamp();
         DeliverEvents();
         LastTrackerMilliseconds = Stopwatch.GetElapsedTime(trackerStart, trackerEnd).TotalMilliseconds;

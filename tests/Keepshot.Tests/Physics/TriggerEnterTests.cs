@@ -25,6 +25,9 @@ public class TriggerEnterTests
         { "dynamic solid through static trigger", Mover.DynamicByVelocity, false, null, true, false },
         { "dynamic trigger through static solid", Mover.DynamicByVelocity, true, null, false, false },
         { "dynamic solid through kinematic trigger", Mover.DynamicByVelocity, false, RigidbodyType2D.Kinematic, true, false },
+        { "dynamic trigger through static trigger", Mover.DynamicByVelocity, true, null, true, false },
+        { "dynamic trigger through kinematic trigger", Mover.DynamicByVelocity, true, RigidbodyType2D.Kinematic, true, false },
+        { "dynamic trigger through dynamic trigger", Mover.DynamicByVelocity, true, RigidbodyType2D.Dynamic, true, false },
     };
 
     [Theory]

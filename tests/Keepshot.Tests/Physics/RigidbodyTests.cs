@@ -43,6 +43,30 @@ public class RigidbodyTests
         Assert.Equal(expected.X, rb.Velocity.X, 4); // a force lasts one step only
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 3f)]
+    [InlineData(0f, 1f)]
+    public void Gravity_is_scaled_per_body_and_independent_of_mass(float gravityScale, float mass)
+    {
+        var host = new HeadlessHost();
+        Rigidbody2D rb = null!;
+        host.Load(scene =>
+        {
+            var o = scene.CreateObject("Ball");
+            rb = o.AddComponent<Rigidbody2D>();
+            rb.Mass = mass;
+            rb.GravityScale = gravityScale;
+            Circle(o, 0.25f);
+        });
+        Assert.Equal(Vector2.Zero, host.Game.Physics.Gravity);
+        host.Game.Physics.Gravity = new Vector2(0, -10);
+
+        host.Step(1, GameClock.FixedDeltaTime);
+
+        Assert.Equal(-10f * gravityScale * GameClock.FixedDeltaTime, rb.Velocity.Y, 4);
+    }
+
     [Fact]
     public void Not_simulated_keeps_the_velocity_and_resumes_it_exactly()
     {

@@ -21,5 +21,6 @@ public sealed class Collision2D
     /// <summary>The other side's scene object.</summary>
     public SceneObject Other => OtherCollider.SceneObject;
 
+    /// <summary>The receiving side's velocity minus the other side's, when the touching began.</summary>
     public Vector2 RelativeVelocity { get; }
 }

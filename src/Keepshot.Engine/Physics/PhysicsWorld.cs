@@ -1,17 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
 namespace Keepshot.Engine;
 
-/// <summary>The 2D physics of the running scene.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The 2D physics of the running scene, stepped at a fixed 0.02 s. Each step: transforms that changed are
+/// pushed into their bodies → the simulation steps → moving bodies write back to their transforms → trigger
+/// pairs the physics library does not handle (no dynamic body on either side) are tracked → contact
+/// notifications are delivered, in the order the touching began. World units are metre-like.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly Game _game;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider2D> _triggers = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<Action> _deferred = new();
+    private readonly int[] _layerCollides = new int[32];
+    private readonly TriggerTracker _tracker;
     private float _accumulator;
+    private Vector2 _gravity;
+    private int _nextColliderId;
 
-    internal PhysicsWorld(Game game) => _game = game;
+    internal PhysicsWorld(Game game)
+    {
+        _game = game;
+        _world = new World(AVector2.Zero);
+        _world.ContactManager.BeginContact = OnBeginContact;
+        Array.Fill(_layerCollides, ~0);
+        _tracker = new TriggerTracker(_layerCollides);
+        _queryVisit = VisitQueryFixture;
+    }
 
     /// <summary>Most fixed steps taken in one frame; time beyond that is dropped so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
     public int StepCount { get; private set; }
+
+    /// <summary>World gravity in units per second squared (zero by default), scaled per body by its GravityScale.</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set => _gravity = AetherMath.IsFinite(value) ? value : Vector2.Zero;
+    }
+
+    /// <summary>Bodies in the world, simulated or not (each rigidbody, and each collider without one).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Milliseconds the last step took, all phases.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last step spent tracking trigger pairs between non-dynamic bodies.</summary>
+    public double LastTrackerMilliseconds { get; private set; }
+
+    // ---- layers ----
+
+    /// <summary>Switches contacts (and tracked triggers) between two layers on or off; all pairs collide by default.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (GetLayerCollision(a, b) == collide) return;
+        if (collide)
+        {
+            _layerCollides[a] |= 1 << b;
+            _layerCollides[b] |= 1 << a;
+        }
+        else
+        {
+            _layerCollides[a] &= ~(1 << b);
+            _layerCollides[b] &= ~(1 << a);
+        }
+        foreach (var body in _bodies)
+            foreach (var c in body.Colliders)
+                if (c.Fixture != null && (c.SceneObject.Layer == a || c.SceneObject.Layer == b))
+                    ApplyFilter(c, c.Fixture);
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (_layerCollides[a] & (1 << b)) != 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Physics layers are 0 to 31.");
+    }
+
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D { Fixture: { } f } c)
+                ApplyFilter(c, f);
+    }
+
+    private void ApplyFilter(Collider2D c, Fixture f)
+    {
+        if (_world.IsLocked)
+        {
+            Defer(() => { if (c.Fixture == f) ApplyFilter(c, f); });
+            return;
+        }
+        int layer = c.SceneObject.Layer;
+        f.CollisionCategories = (Category)(1 << layer);
+        f.CollidesWith = (Category)_layerCollides[layer];
+    }
+
+    // ---- stepping ----
 
     internal void Simulate(float scaledDelta)
     {
@@ -22,9 +123,89 @@ public sealed class PhysicsWorld
             _accumulator -= GameClock.FixedDeltaTime;
             steps++;
             StepCount++;
+            StepOnce();
         }
         if (steps == MaxStepsPerFrame) _accumulator = 0;
     }
 
-    internal void OnLayerChanged(SceneObject obj) { }
+    private void StepOnce()
+    {
+        long start = Stopwatch.GetTimestamp();
+        SyncTransforms();
+        ApplyGravity();
+        _world.Step(GameClock.FixedDeltaTime);
+        RunDeferred();
+        WriteBack();
+        long trackerStart = Stopwatch.GetTimestamp();
+        _tracker.Update(_bodies, _triggers, _events);
+        long trackerEnd = Stopwatch.GetTimestamp();
+        DeliverEvents();
+        LastTrackerMilliseconds = Stopwatch.GetElapsedTime(trackerStart, trackerEnd).TotalMilliseconds;
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Pushes every transform changed since the last step into its body now; steps do this themselves.
+    /// Call it before a query that must see objects moved earlier in the same frame.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (_world.IsLocked) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Aether.Enabled) SyncBody(body);
+        }
+    }
+
+    private void ApplyGravity()
+    {
+        if (_gravity == Vector2.Zero) return;
+        foreach (var body in _bodies)
+        {
+            var a = body.Aether;
+            if (!a.Enabled || a.BodyType != BodyType.Dynamic) continue;
+            float scale = body.Rigidbody!.GravityScale;
+            if (scale != 0f) a.ApplyForce((_gravity * (scale * a.Mass)).ToAether());
+        }
+    }
+
+    /// <summary>Moves the transforms of bodies the simulation moved, recording the new version so they are not pushed back.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var a = body.Aether;
+            if (!a.Enabled || a.BodyType == BodyType.Static) continue;
+            if (a.BodyType == BodyType.Kinematic && a.LinearVelocity == AVector2.Zero && a.AngularVelocity == 0f) continue;
+            var p = a.Position;
+            float r = a.Rotation;
+            bool fixedRotation = body.FixedRotation;
+            if (p == body.LastPosition && (fixedRotation || r == body.LastRotation)) continue;
+            var t = body.Owner.Transform;
+            if (t.Parent == null) t.LocalPosition = new Vector3(p.X, p.Y, t.LocalPosition.Z);
+            else t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            if (!fixedRotation) t.Rotation = r * MathUtil.Rad2Deg;
+            body.LastPosition = p;
+            body.LastRotation = r;
+            body.SyncedVersion = t.HierarchyVersion;
+        }
+    }
+
+    // ---- work that must wait until the physics library is unlocked ----
+
+    internal bool IsLocked => _world.IsLocked;
+
+    private void Defer(Action action) => _deferred.Add(action);
+
+    private void RunDeferred()
+    {
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            try { _deferred[i](); }
+            catch (Exception e) { _game.Log.Error($"Deferred physics change failed: {e}"); }
+        }
+        _deferred.Clear();
+    }
 }

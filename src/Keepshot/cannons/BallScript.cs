@@ -1,0 +1,53 @@
+using System.Numerics;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>A pooled ball: holds still while paused, blasts its surroundings as a bomb, and goes home at a death line.</summary>
+public sealed class BallScript : Component
+{
+    /// <summary>Radius of a bomb ball's blast, in world units.</summary>
+    public const float BlastRadius = 4f;
+
+    public Vector3 movementDirectionSaved;
+    public bool isPaused;
+    public bool isBomb;
+    public SceneObject? bombExplosionPrefab;
+    public PlayerShootingScript? myShootingScript;
+
+    [NotCloned] private List<Collider2D>? _hits;
+
+    public void SetPaused(bool value)
+    {
+        var body = GetComponent<Rigidbody2D>()!;
+        var collider = GetComponent<Collider2D>();
+        if (value && !isPaused)
+        {
+            isPaused = true;
+            var v = body.Velocity;
+            movementDirectionSaved = new Vector3(v.X, v.Y, 0);
+            body.Simulated = false;
+            if (collider != null) collider.Enabled = false;
+            return;
+        }
+        isPaused = false;
+        body.Simulated = true;
+        if (collider != null) collider.Enabled = true;
+        body.Velocity = new Vector2(movementDirectionSaved.X, movementDirectionSaved.Y);
+    }
+
+    public void Explode()
+    {
+        var hits = _hits ??= new List<Collider2D>();
+        hits.Clear();
+        Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, LayerMask.AllButIgnored, hits);
+        foreach (var hit in hits)
+            hit.SceneObject.GetComponent<EnemyHealth>()?.DecreaseHealth(1);
+        hits.Clear();
+        if (bombExplosionPrefab != null) Instantiate(bombExplosionPrefab, Transform.Position);
+    }
+
+    public void SetShootingScript(PlayerShootingScript sc) => myShootingScript = sc;
+
+    public void DestroyBall() => myShootingScript!.AddToPool(SceneObject);
+}

@@ -1,0 +1,71 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// Aims a bot seat: picks an enemy nearly as close as the closest (by a measure that weighs height
+/// double), keeps it until it is gone, and turns toward it smoothly every frame.
+/// </summary>
+public sealed class BotShootingScript : Component
+{
+    /// <summary>Share of the remaining angle covered per second of frame time.</summary>
+    public const float TurnRate = 1.5f;
+
+    public SceneObject? currentTarget;
+    public bool hasTarget;
+
+    [NotCloned] private List<SceneObject>? _enemies;
+    [NotCloned] private List<SceneObject>? _candidates;
+
+    public void StartToCheckForTargets() => FindGoodTarget();
+
+    public void FindGoodTarget()
+    {
+        var enemies = _enemies ??= new List<SceneObject>();
+        enemies.Clear();
+        Scene.FindAllWithTag(Tags.Enemy, enemies);
+        if (enemies.Count == 0) return;
+        var c = Transform.Position;
+        var best = enemies[0];
+        float bestDistance = AimMeasure(c.X, c.Y, best);
+        foreach (var e in enemies)
+        {
+            if (AimMeasure(c.X, c.Y, e) < bestDistance)
+            {
+                best = e;
+                var p = e.Transform.Position;
+                bestDistance = MathF.Sqrt((p.X - c.X) * (p.X - c.X) + (p.Y - c.Y) * (p.Y - c.Y));
+            }
+        }
+        var candidates = _candidates ??= new List<SceneObject>();
+        candidates.Clear();
+        foreach (var e in enemies)
+            if (AimMeasure(c.X, c.Y, e) <= bestDistance * 1.5f) candidates.Add(e);
+        currentTarget = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : best;
+        hasTarget = true;
+        enemies.Clear();
+        candidates.Clear();
+    }
+
+    /// <summary>Distance from the cannon to the enemy with the enemy's own y doubled.</summary>
+    private static float AimMeasure(float cx, float cy, SceneObject enemy)
+    {
+        var p = enemy.Transform.Position;
+        float dx = p.X - cx, dy = 2f * p.Y - cy;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!currentTarget.Exists())
+        {
+            hasTarget = false;
+            FindGoodTarget();
+            return;
+        }
+        var c = Transform.Position;
+        var t = currentTarget!.Transform.Position;
+        float desired = MathF.Atan2(t.Y - c.Y, t.X - c.X) * MathUtil.Rad2Deg;
+        Transform.Rotation = MathUtil.SlerpAngle(Transform.Rotation, desired, Math.Min(DeltaTime * TurnRate, 1f));
+    }
+}

@@ -1,0 +1,32 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>The fortress: its cannons in seat order, its level, and the hand-over of the last seats to bots.</summary>
+public sealed class Fortress : Component
+{
+    public SceneObject[] players = Array.Empty<SceneObject>();
+    [NotCloned] public TextLabel? myTextMesh;
+    public int fortressLevel;
+
+    protected override void OnFirstFrame()
+    {
+        myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
+        TurnPlayersIntoBots();
+    }
+
+    public void TurnPlayersIntoBots()
+    {
+        int n = PlayOptions.AllSeatsAreBots ? players.Length : GameModeManager.instance!.numberOfBots;
+        int first = Math.Max(0, players.Length - n);
+        for (int i = players.Length - 1; i >= first; i--)
+            players[i].GetComponent<PlayerShootingScript>()!.TurnIntoBot();
+    }
+
+    public void UpgradeFortress()
+    {
+        fortressLevel++;
+        myTextMesh!.Text = NumberFormat.General(fortressLevel);
+        foreach (var p in players) p.GetComponent<PlayerShootingScript>()!.UpgradeGun(fortressLevel);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// Lets gamepads and the keyboard steer seats as their joysticks would: the first connected gamepad
+/// steers seat 1, the next seat 2, and so on; WASD steers the first seat no gamepad has, the arrow
+/// keys the next one. Assignments follow gamepads being plugged in and out.
+/// </summary>
+public sealed class SeatDeviceSteering : Component
+{
+    /// <summary>Stick deflection below which a gamepad leaves its seat alone.</summary>
+    public const float StickDeadZone = 0.25f;
+
+    private readonly List<PlayerControl> _controls = new();
+
+    /// <summary>The seat each device steers this frame (0: none), for the controls overlay.</summary>
+    public int WasdSeat { get; private set; }
+    public int ArrowSeat { get; private set; }
+    public int GamepadSeat(int padIndex) => padIndex + 1;
+
+    protected override void OnUpdate()
+    {
+        var input = Game.Input;
+        _controls.Clear();
+        Scene.FindAll(_controls);
+        for (int i = 0; i < input.Gamepads.Count; i++)
+        {
+            var pad = input.Gamepads[i];
+            var stick = new Vector2(pad.GetAxis(GamepadAxis.LeftX), pad.GetAxis(GamepadAxis.LeftY));
+            if (stick.Length() >= StickDeadZone) Steer(i + 1, stick);
+        }
+        WasdSeat = input.Gamepads.Count + 1;
+        ArrowSeat = input.Gamepads.Count + 2;
+        var wasd = Keys(input, Key.A, Key.D, Key.S, Key.W);
+        if (wasd != Vector2.Zero) Steer(WasdSeat, wasd);
+        var arrows = Keys(input, Key.Left, Key.Right, Key.Down, Key.Up);
+        if (arrows != Vector2.Zero) Steer(ArrowSeat, arrows);
+        _controls.Clear();
+    }
+
+    private static Vector2 Keys(InputSystem input, Key left, Key right, Key down, Key up)
+    {
+        var v = new Vector2((input.GetKey(right) ? 1 : 0) - (input.GetKey(left) ? 1 : 0),
+            (input.GetKey(up) ? 1 : 0) - (input.GetKey(down) ? 1 : 0));
+        return v == Vector2.Zero ? v : Vector2.Normalize(v);
+    }
+
+    private void Steer(int seat, Vector2 direction)
+    {
+        foreach (var c in _controls)
+            if (c.playerToControlID == seat) c.SetDirection(direction);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>Draws touching enemies together and merges pairs into one stronger enemy: at most one merge a frame, none while paused.</summary>
+public sealed class EnemyCombinationManager : Component
+{
+    public SceneObject? enemyPrefab;
+    public List<SceneObject> enemyTrianglePrefabs = new();
+    public bool isInstantiating;
+    public bool isPaused;
+
+    protected override void OnUpdate() => isInstantiating = false;
+
+    public void MoveEnemiesTogether(SceneObject e1, SceneObject e2)
+    {
+        var p2 = e2.Transform.Position;
+        var m1 = e1.GetComponent<EnemyMovement>();
+        if (m1 != null && !m1.HasKilledPlayers) m1.temporaryTarget = p2;
+        var p1 = e1.Transform.Position;
+        var m2 = e2.GetComponent<EnemyMovement>();
+        if (m2 != null && !m2.HasKilledPlayers) m2.temporaryTarget = p1;
+    }
+
+    public void CombineEnemies(SceneObject? e1, SceneObject? e2)
+    {
+        if (!e1.Exists() || !e2.Exists() || isInstantiating || isPaused) return;
+        isInstantiating = true;
+        var h1 = e1!.GetComponent<EnemyHealth>()!;
+        var h2 = e2!.GetComponent<EnemyHealth>()!;
+        int level = Math.Max(h1.threatLevel, h2.threatLevel);
+        int points = h1.scoreValue + h2.scoreValue;
+        int newHealth = (int)(((double)h1.health + h2.health) * 0.6);
+        var p1 = e1.Transform.Position;
+        var p2 = e2.Transform.Position;
+        var position = p1 + (p2 - p1) * 0.5f;
+        Destroy(e2);
+        Destroy(e1);
+        var merged = SpawnNewRandomEnemy(position);
+        var health = merged.GetComponent<EnemyHealth>()!;
+        health.SetHealth(newHealth);
+        health.SetThreatLevel(level + 1);
+        health.scoreValue = points;
+        var spawner = Scene.FindFirst<EnemySpawner>();
+        if (spawner != null && spawner.GetStopTimeRemaining() > 0f)
+            merged.GetComponent<EnemyMovement>()!.AddStoppedTime(spawner.GetStopTimeRemaining());
+    }
+
+    public void SetPauseCombinationManager(bool value) => isPaused = value;
+
+    private SceneObject SpawnNewRandomEnemy(Vector3 pos) =>
+        Instantiate(EnemyTemplateChooser.Choose(Random, enemyPrefab!, enemyTrianglePrefabs), pos);
+}

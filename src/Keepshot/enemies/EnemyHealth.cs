@@ -1,0 +1,116 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// The number on an enemy: its health. Shows it, tints the threat and health sprites, plays the hit
+/// sound with a pitch that rises as health falls, and bursts the enemy when health drops below 1.
+/// </summary>
+public sealed class EnemyHealth : Component
+{
+    public float health = 100f;
+    private float maxHealth = -1f;
+    [NotCloned] private TextLabel? myTextMesh;
+    public SpriteRenderer? threatRenderer;
+    public List<Color> threatColors = new();
+    public int threatLevel;
+    [NotCloned] private Animator? anim;
+    [NotCloned] private AudioSource? myAudio;
+    public SpriteRenderer? healthRenderer;
+    public Color minHealthColor = Color.Red;
+    public Color maxHealthColor = Color.Green;
+    public SceneObject? deathExplosion;
+    public bool isImmune;
+    public int scoreValue = 1;
+
+    public float MaxHealth => maxHealth;
+
+    protected override void OnCreated()
+    {
+        myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
+        if (myTextMesh != null) myTextMesh.Text = NumberFormat.General(health);
+        threatRenderer!.Color = threatColors[threatLevel];
+        anim = GetComponent<Animator>();
+        myAudio = GetComponent<AudioSource>();
+    }
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        if (collision.Other.Tag != Tags.Ball) return;
+        DecreaseHealth(1);
+        var ball = collision.Other.GetComponent<BallScript>();
+        if (ball != null && ball.isBomb) ball.Explode();
+    }
+
+    public void DecreaseHealth(float value)
+    {
+        if (isImmune) return;
+        health -= value;
+        myTextMesh!.Text = NumberFormat.F0(health);
+        if (health >= 1f)
+        {
+            anim?.SetBool(PanelFlags.IsDamaged, true);
+            if (maxHealth == -1f) maxHealth = 100f;
+            if (myAudio != null)
+            {
+                myAudio.Pitch = 2f - 1.8f * Math.Clamp(health / maxHealth, 0f, 1f);
+                myAudio.Play();
+            }
+            UpdateHealthColor();
+            return;
+        }
+        Scene.Find(ObjectNames.ScoreText)!.GetComponent<ScoreText>()!.IncreaseScore(scoreValue);
+        SpawnDeathExplosion();
+        Destroy(SceneObject);
+    }
+
+    public void HalfHealth() => DecreaseHealth(health * 0.5f);
+
+    public void AddHealth(float value)
+    {
+        health += value;
+        maxHealth = health;
+        if (myTextMesh != null) myTextMesh.Text = NumberFormat.F0(health);
+        UpdateHealthColor();
+    }
+
+    public void SetHealth(int value)
+    {
+        health = value;
+        if (myTextMesh != null) myTextMesh.Text = NumberFormat.General(health);
+        else
+        {
+            myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
+            if (myTextMesh != null) myTextMesh.Text = NumberFormat.F0(health);
+        }
+        maxHealth = health;
+        UpdateHealthColor();
+        if (health < 1f)
+        {
+            SpawnDeathExplosion();
+            Destroy(SceneObject);
+        }
+    }
+
+    public int GetThreatLevel() => threatLevel;
+
+    public void SetThreatLevel(int value)
+    {
+        threatLevel = value;
+        int index = value >= threatColors.Count ? threatColors.Count - 1 : value;
+        threatRenderer!.Color = threatColors[index];
+    }
+
+    public void PlayAudioSource() => myAudio?.Play();
+
+    private void UpdateHealthColor()
+    {
+        if (healthRenderer == null) return;
+        healthRenderer.Color = Color.Lerp(minHealthColor, maxHealthColor, maxHealth != 0f ? health / maxHealth : 0f);
+    }
+
+    private void SpawnDeathExplosion()
+    {
+        if (deathExplosion != null) Instantiate(deathExplosion, Transform.Position);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// The continue offer: a six-second countdown after a catch. Taken up, it clears the field, halves
+/// the rest, winds the match clock back and resumes after a one-second freeze; otherwise the players are destroyed.
+/// </summary>
+public sealed class ExtraLifeForVideoButton : Component
+{
+    public TextLabel? timerTextMesh;
+    public InterfaceImage? timerIndicatorImage;
+    public float timeLeft = 6f;
+    private bool isCounting;
+
+    private readonly List<EnemyHealth> _enemies = new();
+
+    public bool IsCounting => isCounting;
+
+    protected override void OnUpdate()
+    {
+        if (!isCounting) return;
+        timeLeft -= DeltaTime;
+        if (timerTextMesh != null) timerTextMesh.Text = NumberFormat.General((int)MathF.Ceiling(timeLeft));
+        if (timerIndicatorImage != null)
+        {
+            float frac = timeLeft % 1f;
+            if (frac < 0) frac += 1f;
+            timerIndicatorImage.FillAmount = Math.Clamp(1f - frac, 0f, 1f);
+        }
+        if (timeLeft <= 0f)
+        {
+            isCounting = false;
+            KillPlayersAndShowScore();
+        }
+    }
+
+    public void StartCounting() => isCounting = true;
+    public void StopCounting() => isCounting = false;
+
+    private Animator PanelAnimator => SceneObject.GetComponentInParent<Animator>()!;
+
+    public void KillPlayersAndShowScore()
+    {
+        PanelAnimator.SetBool(PanelFlags.IsOpen, false);
+        isCounting = false;
+        Scene.FindFirst<GameManager>()!.LetEnemyKillPlayers();
+    }
+
+    public void ClosePanelAndClearGameField()
+    {
+        Scene.FindFirst<KillEnemiesInArea>()?.KillEnemies();
+        PanelAnimator.SetBool(PanelFlags.IsOpen, false);
+        Scene.FindFirst<PauseManager>()?.PauseGame(false);
+        var match = Scene.FindFirst<GameManager>()!;
+        match.extraLifeAvailable = false;
+        match.playStopped = false;
+        var spawner = Scene.FindFirst<EnemySpawner>();
+        if (spawner != null) spawner.currentTime = Math.Max(spawner.currentTime - 40f, 10f);
+        HalfAllEnemyHealth();
+        StartRoutine(StopAndRestartShooting());
+    }
+
+    private void HalfAllEnemyHealth()
+    {
+        _enemies.Clear();
+        Scene.FindAll(_enemies);
+        foreach (var e in _enemies)
+            if (e.Exists()) e.DecreaseHealth(e.health * 0.5f);
+        _enemies.Clear();
+    }
+
+    private IEnumerator StopAndRestartShooting()
+    {
+        var pause = Scene.FindFirst<PauseManager>();
+        pause?.PauseGame(true);
+        yield return Wait.Seconds(1f);
+        pause?.PauseGame(false);
+    }
+}

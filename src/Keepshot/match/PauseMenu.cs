@@ -1,0 +1,84 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// The players' pause: Escape, a gamepad's start button or the pause button pause the match and open
+/// the panel; resuming runs a short visible countdown first. The countdown outlasts the slowest fire
+/// interval, so every cannon's old firing routine has ended before firing restarts and no cannon can
+/// be made to fire faster by pausing quickly. Each pause is paired with exactly one resume.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public SceneObject? panel;
+    public TextLabel? countdownText;
+
+    /// <summary>Scaled seconds between the resume press and play going on.</summary>
+    public float resumeCountdownSeconds = 2f;
+
+    private bool _paused;
+    private bool _resuming;
+    private float _resumeLeft;
+
+    public bool IsPaused => _paused;
+    public bool IsResuming => _resuming;
+
+    /// <summary>The slowest fire interval the countdown must outlast, in scaled seconds.</summary>
+    public static float SlowestFireInterval => MatchTuning.LevelShootingSpeed[0];
+
+    protected override void OnUpdate()
+    {
+        var input = Game.Input;
+        bool pressed = input.GetKeyDown(Key.Escape);
+        foreach (var pad in input.Gamepads) pressed |= pad.GetButtonDown(GamepadButton.Start);
+        if (pressed) Toggle();
+        if (!_resuming) return;
+        _resumeLeft -= DeltaTime;
+        if (countdownText != null) countdownText.Text = NumberFormat.General((int)MathF.Ceiling(MathF.Max(_resumeLeft, 0f)));
+        if (_resumeLeft > 0f) return;
+        _resuming = false;
+        _paused = false;
+        if (countdownText != null) countdownText.Enabled = false;
+        Scene.FindFirst<PauseManager>()!.PauseGame(false);
+    }
+
+    public bool CanPause =>
+        !_paused && Scene.FindFirst<GameManager>() is { playStopped: false } &&
+        Scene.FindFirst<ExtraLifeForVideoButton>() is not { IsCounting: true };
+
+    /// <summary>Pause when playing; start the resume countdown when paused; during the countdown, stay paused.</summary>
+    public void Toggle()
+    {
+        if (_resuming)
+        {
+            _resuming = false;
+            if (countdownText != null) countdownText.Enabled = false;
+            SetPanel(true);
+        }
+        else if (_paused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        if (!CanPause) return;
+        _paused = true;
+        Scene.FindFirst<PauseManager>()!.PauseGame(true);
+        SetPanel(true);
+    }
+
+    public void Resume()
+    {
+        if (!_paused || _resuming) return;
+        _resuming = true;
+        _resumeLeft = Math.Max(resumeCountdownSeconds, SlowestFireInterval + 0.5f);
+        SetPanel(false);
+        if (countdownText != null)
+        {
+            countdownText.Enabled = true;
+            countdownText.Text = NumberFormat.General((int)MathF.Ceiling(_resumeLeft));
+        }
+    }
+
+    private void SetPanel(bool open) => panel?.GetComponent<Animator>()?.SetBool(PanelFlags.IsOpen, open);
+}

@@ -1,0 +1,8 @@
+namespace Keepshot;
+
+/// <summary>Options a host sets before the first scene starts.</summary>
+public static class PlayOptions
+{
+    /// <summary>Every seat of a match is played by a bot (attract mode, soak runs, benchmarks).</summary>
+    public static bool AllSeatsAreBots;
+}

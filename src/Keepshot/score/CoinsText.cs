@@ -1,0 +1,38 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>A label showing the coin balance; the first one in a scene also adds coins and refreshes every label.</summary>
+public sealed class CoinsText : Component
+{
+    [NotCloned] public TextLabel? myTextMesh;
+
+    private readonly List<CoinsText> _labels = new();
+
+    protected override void OnCreated()
+    {
+        myTextMesh = GetComponent<TextLabel>();
+        if (myTextMesh != null) myTextMesh.Text = NumberFormat.General(Prefs.GetInt(PrefKeys.Coins, 0));
+    }
+
+    public void AddCoins(int value)
+    {
+        Log.Info("add coins: " + NumberFormat.General(value));
+        int balance = Prefs.GetInt(PrefKeys.Coins, 0) + value;
+        Prefs.SetInt(PrefKeys.Coins, balance);
+        UpdateCoinsTexts(NumberFormat.General(balance));
+    }
+
+    public void UpdateCoinsTexts(string text)
+    {
+        _labels.Clear();
+        Scene.FindAll(_labels);
+        foreach (var l in _labels) l.SetCoinText(text);
+        _labels.Clear();
+    }
+
+    public void SetCoinText(string text)
+    {
+        if (myTextMesh != null) myTextMesh.Text = text;
+    }
+}

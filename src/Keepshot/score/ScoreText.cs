@@ -1,0 +1,49 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>The match score; at the end of a lost match it fills the end texts, keeps the best score, reports and logs the match.</summary>
+public sealed class ScoreText : Component
+{
+    public int currentScore;
+    [NotCloned] private TextLabel? myTextMesh;
+    public bool gameIsRunning = true;
+
+    protected override void OnFirstFrame() => myTextMesh = GetComponent<TextLabel>();
+
+    public void IncreaseScore(int value)
+    {
+        if (!gameIsRunning) return;
+        currentScore += value;
+        (myTextMesh ??= GetComponent<TextLabel>())!.Text = NumberFormat.General(currentScore);
+    }
+
+    public void SetGameIsRunning(bool value) => gameIsRunning = value;
+
+    public void IncreaseVisualSize() => GetComponent<Animator>()?.SetBool(PanelFlags.IsOpen, true);
+
+    public void SetWinningScore()
+    {
+        Scene.Find(ObjectNames.EndScoreText)!.GetComponent<TextLabel>()!.Text = "Score: " + NumberFormat.General(currentScore);
+        var roster = GameModeManager.instance!;
+        int index = roster.GetPlayerCount() + roster.numberOfBots - 1;
+        var key = PrefKeys.Highscore(index);
+        int best = Prefs.GetInt(key, 0);
+        Scene.Find(ObjectNames.BestScoreText)!.GetComponent<TextLabel>()!.Text = "Best: " + NumberFormat.General(best);
+        if (currentScore > best)
+        {
+            Prefs.SetInt(key, currentScore);
+            Scene.Find(ObjectNames.NewHighScoreText)!.GetComponent<TextLabel>()!.Enabled = true;
+        }
+        if (currentScore >= 1)
+        {
+            var board = BuildSettings.LeaderboardFor(index);
+            if (board != null) Game.Services.GameService?.ReportScore(currentScore, board, static _ => { });
+        }
+        Game.Services.Analytics?.CustomEvent("gameOver", new Dictionary<string, object>
+        {
+            ["playercount"] = index,
+            ["points"] = currentScore,
+        });
+    }
+}

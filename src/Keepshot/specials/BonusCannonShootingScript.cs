@@ -1,0 +1,41 @@
+using System.Collections;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>One bonus cannon: every shot is a new ball clone pushed along the cannon's facing.</summary>
+public sealed class BonusCannonShootingScript : Component
+{
+    public SceneObject? ballToSpawn;
+    public SceneObject? gunEnd;
+    public float firingSpeed = 0.25f;
+    public float firingPower = 1f;
+    public bool isFiring;
+    public bool isPaused;
+
+    public void StartShooting()
+    {
+        isFiring = true;
+        StartRoutine(ContinueShooting());
+    }
+
+    public void StopShooting() => isFiring = false;
+
+    public void SetCanonPaused(bool value) => isPaused = value;
+
+    private IEnumerator ContinueShooting()
+    {
+        while (isFiring)
+        {
+            yield return Wait.Seconds(firingSpeed);
+            if (!isPaused) ShootBall();
+        }
+    }
+
+    public void ShootBall()
+    {
+        if (!isFiring) return;
+        var ball = Instantiate(ballToSpawn!, gunEnd!.Transform.Position);
+        ball.GetComponent<Rigidbody2D>()?.AddForce(Transform.Right * firingPower);
+    }
+}

@@ -32,6 +32,9 @@ public sealed class FrameLoop
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Local service stand-ins that finish their work between frames.</summary>
+    public IReadOnlyList<ILocalService> LocalServices { get; init; } = Array.Empty<ILocalService>();
+
     /// <summary>Runs to the end; the exit code of the run (0, or 1 when it had to give up).</summary>
     public int Run()
     {
@@ -52,7 +55,9 @@ public sealed class FrameLoop
             _game.Screen.Height = Math.Max(1, h);
             try
             {
-                _game.Frame(_timer.Next());
+                float dt = _timer.Next();
+                foreach (var service in LocalServices) service.Update(dt);
+                _game.Frame(dt);
                 _game.Render(_backend);
                 failures = 0;
             }

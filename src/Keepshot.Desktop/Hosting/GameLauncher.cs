@@ -40,14 +40,24 @@ public static class GameLauncher
 
         var app = new DesktopAppServices(log);
         using var data = LocalData.Open(dataDir, log);
+        var videos = new LocalRewardedVideos(log);
+        var gameService = new LocalGameService(data.Leaderboard, log);
         var game = new Game(new GameSetup
         {
+            Services = new OnlineServices
+            {
+                RewardedVideos = videos,
+                GameService = gameService,
+                Analytics = new LocalAnalytics(data.Analytics, log),
+            },
             Prefs = data.Prefs,
             Log = log,
             App = app,
             Seed = options.Seed ?? Environment.TickCount,
         });
-        string firstScene = HostScenes.Register(game);
+        videos.Attach(game);
+        var localServices = new ILocalService[] { videos, gameService };
+        string firstScene = HostScenes.Register(game, options);
         string scene = options.Scene ?? firstScene;
         if (!game.Scenes.Contains(scene))
         {
@@ -59,7 +69,7 @@ public static class GameLauncher
 
         try
         {
-            return options.Headless ? RunHeadless(game, app, options, scene) : RunWindowed(game, app, options, scene);
+            return options.Headless ? RunHeadless(game, app, options, scene, localServices) : RunWindowed(game, app, options, scene, localServices);
         }
         finally
         {
@@ -67,13 +77,13 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene)
+    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
     {
         using var surface = new HeadlessSurface(options.Width, options.Height, game.Log);
-        return StartAndLoop(game, app, options, scene, surface);
+        return StartAndLoop(game, app, options, scene, surface, services);
     }
 
-    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene)
+    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
     {
         try
         {
@@ -96,7 +106,7 @@ public static class GameLauncher
             }
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
-            return StartAndLoop(game, app, options, scene, surface);
+            return StartAndLoop(game, app, options, scene, surface, services);
         }
         finally
         {
@@ -106,7 +116,7 @@ public static class GameLauncher
         }
     }
 
-    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface)
+    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface, IReadOnlyList<ILocalService> services)
     {
         var (w, h) = surface.PixelSize;
         game.Screen.Width = w;
@@ -120,6 +130,6 @@ public static class GameLauncher
             game.Log.Error($"Scene '{scene}' could not be built: {e}");
             return ExitFailed;
         }
-        return new FrameLoop(game, surface, new PainterBackend(surface.Backend, game), app, options).Run();
+        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services }.Run();
     }
 }

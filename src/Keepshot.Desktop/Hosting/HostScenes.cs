@@ -5,10 +5,10 @@ namespace Keepshot.Desktop;
 /// <summary>The scenes a desktop run can start with.</summary>
 public static class HostScenes
 {
-    /// <summary>Registers every scene and returns the one to start when none is asked for.</summary>
-    public static string Register(Game game)
+    /// <summary>Registers every scene, applies the play options and returns the scene to start when none is asked for.</summary>
+    public static string Register(Game game, HostOptions options)
     {
-        // The game's own scenes and first scene are registered here once the game provides them.
+        Keepshot.PlayOptions.AllSeatsAreBots = options.Bots;
         DemoScene.Register(game.Scenes);
         return DemoScene.Name;
     }

@@ -1,0 +1,96 @@
+using Keepshot.Engine;
+
+namespace Keepshot.Desktop;
+
+/// <summary>
+/// The game service on the desktop: sign-in to a local profile named after the system's user, score
+/// reports into the local leaderboard table, and the leaderboard screens drawn by the game. Callbacks
+/// arrive a moment later, between frames, on the game thread.
+/// </summary>
+public sealed class LocalGameService : IGameService, ILocalService
+{
+    /// <summary>How long a sign-in takes, in real seconds.</summary>
+    public const float SignInDelay = 0.6f;
+
+    private readonly LocalLeaderboard? _board;
+    private readonly ILog _log;
+    private readonly Func<DateTime> _now;
+    private readonly List<(float Due, Action Call)> _pending = new();
+    private float _clock;
+    private bool _activated;
+
+    public LocalGameService(LocalLeaderboard? board, ILog log, string? playerName = null, Func<DateTime>? now = null)
+    {
+        _board = board;
+        _log = log;
+        _now = now ?? (() => DateTime.UtcNow);
+        PlayerName = SafeName(playerName ?? Environment.UserName);
+    }
+
+    /// <summary>The local profile's display name.</summary>
+    public string PlayerName { get; }
+
+    public bool IsAuthenticated { get; private set; }
+
+    /// <summary>Whether the next sign-in succeeds (tests script failures with it).</summary>
+    public bool NextSignInSucceeds { get; set; } = true;
+
+    /// <summary>Opens the leaderboard screens; the game sets it to its own screen (null: nothing opens).</summary>
+    public Action<string?>? ShowBoards { get; set; }
+
+    public int SignInAttempts { get; private set; }
+
+    public void SetDebugLogging(bool on) { }
+
+    public void Activate() => _activated = true;
+
+    public void Authenticate(Action<bool> onResult)
+    {
+        SignInAttempts++;
+        bool ok = NextSignInSucceeds;
+        Later(SignInDelay, () =>
+        {
+            IsAuthenticated = ok;
+            onResult(ok);
+        });
+    }
+
+    public void SignOut()
+    {
+        if (!_activated) return;
+        IsAuthenticated = false;
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> onResult)
+    {
+        bool ok = _board != null && _board.Add(leaderboardId, PlayerName, score, _now());
+        if (!ok) _log.Warning($"Score {score} for {leaderboardId} was not recorded.");
+        Later(0, () => onResult(ok));
+    }
+
+    public void ShowAllLeaderboards() => ShowBoards?.Invoke(null);
+    public void ShowLeaderboard(string leaderboardId) => ShowBoards?.Invoke(leaderboardId);
+
+    public void Update(float realSeconds)
+    {
+        _clock += Math.Max(0, realSeconds);
+        for (int i = 0; i < _pending.Count;)
+        {
+            if (_pending[i].Due > _clock) { i++; continue; }
+            var call = _pending[i].Call;
+            _pending.RemoveAt(i);
+            try { call(); }
+            catch (Exception e) { _log.Error($"Game service callback failed: {e}"); }
+        }
+    }
+
+    private void Later(float seconds, Action call) => _pending.Add((_clock + seconds, call));
+
+    /// <summary>A printable name of at most 32 characters.</summary>
+    private static string SafeName(string name)
+    {
+        var chars = name.Where(c => !char.IsControl(c)).Take(32).ToArray();
+        var s = new string(chars).Trim();
+        return s.Length == 0 ? "Player" : s;
+    }
+}

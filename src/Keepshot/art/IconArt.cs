@@ -11,7 +11,7 @@ public static class IconArt
     public const int Pixels = 128;
     public const float PixelsPerUnit = 128f;
 
-    public static int Count => Enum.GetValues<IconKind>().Length;
+    public static readonly int Count = Enum.GetValues<IconKind>().Length;
 
     public static Canvas Draw(IconKind kind)
     {

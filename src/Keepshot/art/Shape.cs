@@ -60,10 +60,8 @@ public sealed class Shape
         radius = MathF.Min(radius, MathF.Min(halfW, halfH));
         float c = MathF.Cos(-rotationDegrees * (MathF.PI / 180f)), s = MathF.Sin(-rotationDegrees * (MathF.PI / 180f));
         float bx = halfW - radius, by = halfH - radius;
-        float reach = rotationDegrees == 0f ? 0f : 1f;
-        var bounds = reach == 0f
-            ? ShapeBounds.Around(cx, cy, halfW, halfH)
-            : ShapeBounds.Around(cx, cy, MathF.Sqrt(halfW * halfW + halfH * halfH), MathF.Sqrt(halfW * halfW + halfH * halfH));
+        float reach = MathF.Sqrt(halfW * halfW + halfH * halfH);
+        var bounds = rotationDegrees == 0f ? ShapeBounds.Around(cx, cy, halfW, halfH) : ShapeBounds.Around(cx, cy, reach, reach);
         return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float px = x - cx, py = y - cy;

@@ -107,6 +107,16 @@ public class ContactSheetTests
         p.Draw(art.JoystickKnob, ux + 252, uy + 162, 0.8f, Palette.Seat(0).WithAlpha(0.7f));
         for (int i = 0; i < 6; i++) p.Draw(art.Button.Sprite, ux + 400 + (i % 3) * 100, uy + 110 + (i / 3) * 100, 1f, Palette.Seat(i));
 
+        // Nine-slice pieces stretched as the interface would.
+        p.DrawNineSlice(art.Panel.Sprite, art.Panel.Border, 1420, 1090, 520, 300, Palette.Panel);
+        p.DrawNineSlice(art.Button.Sprite, art.Button.Border, 1450, 1120, 220, 90, Palette.AccentPrimary);
+        p.DrawNineSlice(art.ButtonPressed.Sprite, art.ButtonPressed.Border, 1690, 1120, 220, 90, Palette.AccentSuccess);
+        p.DrawNineSlice(art.SliderTrack.Sprite, art.SliderTrack.Border, 1450, 1250, 460, 24, Palette.BackgroundDeep);
+        p.DrawNineSlice(art.SliderFill.Sprite, art.SliderFill.Border, 1450, 1250, 300, 24, Palette.AccentGold);
+        p.Draw(art.SliderHandle, 1726, 1238, 1f, Color.White);
+        p.DrawNineSlice(art.Panel.Sprite, art.Panel.Border, 1450, 1300, 150, 70, Palette.PanelRaised);
+        p.Draw(art.Icon(IconKind.Coin), 1460, 1305, 0.47f, Color.White);
+
         // Icons, white on a panel colour and on buttons.
         for (int i = 0; i < IconArt.Count; i++)
         {

@@ -68,6 +68,33 @@ internal sealed class SheetPainter(int width, int height)
         }
     }
 
+    /// <summary>Draws a nine-slice sprite stretched to w × h pixels with its top-left at (x, y).</summary>
+    public void DrawNineSlice(Sprite s, int border, int x, int y, int w, int h, Color tint)
+    {
+        var src = s.Source;
+        for (int py = 0; py < h; py++)
+        for (int px = 0; px < w; px++)
+        {
+            int tx = x + px, ty = y + py;
+            if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
+            float u = Map(px + 0.5f, w, src.W), v = Map(py + 0.5f, h, src.H);
+            var c = Sample(s.Texture, src, src.X + u - 0.5f, src.Y + v - 0.5f);
+            float a = c.A * tint.A;
+            if (a <= 0) continue;
+            int i = (ty * Width + tx) * 3;
+            _rgb[i] = c.R * tint.R * a + _rgb[i] * (1 - a);
+            _rgb[i + 1] = c.G * tint.G * a + _rgb[i + 1] * (1 - a);
+            _rgb[i + 2] = c.B * tint.B * a + _rgb[i + 2] * (1 - a);
+        }
+
+        float Map(float p, int size, float srcSize)
+        {
+            if (p < border) return p;
+            if (p > size - border) return srcSize - (size - p);
+            return border + (p - border) * (srcSize - 2 * border) / (size - 2 * border);
+        }
+    }
+
     public byte[] ToRgba()
     {
         var b = new byte[Width * Height * 4];

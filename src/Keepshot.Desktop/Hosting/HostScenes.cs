@@ -8,8 +8,8 @@ public static class HostScenes
     /// <summary>Registers every scene, applies the play options and returns the scene to start when none is asked for.</summary>
     public static string Register(Game game, HostOptions options)
     {
+        Keepshot.GameStatics.Reset();
         Keepshot.PlayOptions.AllSeatsAreBots = options.Bots;
-        DemoScene.Register(game.Scenes);
-        return DemoScene.Name;
+        return Keepshot.GameScenes.RegisterAll(game);
     }
 }

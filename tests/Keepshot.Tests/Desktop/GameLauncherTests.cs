@@ -6,7 +6,7 @@ public class GameLauncherTests
 {
     [Theory]
     [InlineData("--frames nope", "--frames needs a whole number")]
-    [InlineData("--scene Nowhere --headless", "there is no scene 'Nowhere'; the scenes are: Demo")]
+    [InlineData("--scene Nowhere --headless", "there is no scene 'Nowhere'; the scenes are: Demo, Match1")]
     public void Bad_command_lines_exit_with_2_and_the_usage(string line, string message)
     {
         var errors = new StringWriter();
@@ -28,7 +28,7 @@ public class GameLauncherTests
 
         Assert.Equal(0, exit);
         string log = File.ReadAllText(Path.Combine(dir, "keepshot.log"));
-        Assert.Contains("INFO Scene 'Demo' loaded.", log);
+        Assert.Contains("INFO Scene 'Match1' loaded.", log);
         Assert.Contains("INFO 20 frames run.", log);
         Assert.DoesNotContain("ERROR", log);
         Assert.Equal(log, output.ToString());

@@ -1,0 +1,21 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>Registers every scene and template of the game.</summary>
+public static class GameScenes
+{
+    /// <summary>Registers everything and returns the scene the game starts with.</summary>
+    public static string RegisterAll(Game game)
+    {
+        MatchTemplates.Register(game.Templates);
+        SpecialTemplates.Register(game.Templates);
+        game.Scenes.Register(SceneNames.Demo, DemoScene.Build);
+        for (int humans = 1; humans <= 6; humans++)
+        {
+            int n = humans;
+            game.Scenes.Register(MatchScene.NameFor(n), s => MatchScene.Build(s, n));
+        }
+        return MatchScene.NameFor(1);
+    }
+}

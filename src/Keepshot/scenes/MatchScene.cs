@@ -1,0 +1,166 @@
+using System.Numerics;
+using Keepshot.Art;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// Builds a match scene for a number of humans: the play field with its camera, walls and background,
+/// the spawner and the managers, every fortress variant, the interface and the panels.
+/// </summary>
+public static class MatchScene
+{
+    public static string NameFor(int humans) => "Match" + humans;
+
+    public static void Build(Scene scene, int humans)
+    {
+        var game = scene.Game;
+        Layers.Configure(game.Physics);
+        var templates = game.Templates;
+
+        var roster = scene.CreateObject("GameModeManager").AddComponent<GameModeManager>();
+        roster.currentGameType = (GameType)(humans - 1);
+        roster.numberOfBots = 0;
+        scene.CreateObject("GameManager").AddComponent<GameManager>();
+        scene.CreateObject("PauseManager").AddComponent<PauseManager>();
+        scene.CreateObject("AdsManager").AddComponent<AdsManager>();
+        scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
+
+        BuildField(scene);
+        BuildEnemies(scene, templates);
+        BuildFortresses(scene, templates);
+        MatchBonus.Build(scene, templates);
+        MatchHud.Build(scene);
+        MatchPanels.Build(scene);
+    }
+
+    private static void BuildField(Scene scene)
+    {
+        var art = GameArt.Library;
+        var camObj = scene.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = MatchTuning.CameraHalfHeight;
+        cam.Background = Palette.BackgroundDeep;
+        camObj.AddComponent<CameraSizeScript>();
+
+        var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
+        background.Sprite = art.Background;
+        background.Size = new Vector2(MatchTuning.CameraHalfHeight * 2f * CameraSizeScript.TargetAspect + 0.5f, MatchTuning.CameraHalfHeight * 2f + 0.5f);
+        background.SortingOrder = -100;
+
+        var borders = camObj.AddComponent<BorderController>();
+        borders.myCamera = cam;
+        borders.zOffset = 10f;
+        borders.topBorder = Wall(scene, "TopBorder");
+        borders.bottomBorder = Wall(scene, "BottomBorder");
+        borders.leftBorder = Wall(scene, "LeftBorder");
+        borders.rightBorder = Wall(scene, "RightBorder");
+    }
+
+    /// <summary>A death line at one edge of the screen: a trigger that sends balls home.</summary>
+    private static SceneObject Wall(Scene scene, string name)
+    {
+        var wall = scene.CreateObject(name);
+        wall.Layer = Layers.DeathLine;
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1, 1);
+        box.IsTrigger = true;
+        wall.AddComponent<DeathLineScript>();
+        return wall;
+    }
+
+    private static void BuildEnemies(Scene scene, TemplateLibrary templates)
+    {
+        var basic = templates.Load(MatchTemplates.BasicEnemy);
+        var spawnerObj = scene.CreateObject("EnemySpawner");
+        spawnerObj.Tag = Tags.EnemySpawner;
+        var spawner = spawnerObj.AddComponent<EnemySpawner>();
+        spawner.enemyPrefab = basic;
+        spawner.enemyTrianglePrefabs = MatchTemplates.AlternativeEnemies(templates);
+        (spawner.topMinVector, spawner.topMaxVector) = (MatchTuning.TopMin, MatchTuning.TopMax);
+        (spawner.bottomMinVector, spawner.bottomMaxVector) = (MatchTuning.BottomMin, MatchTuning.BottomMax);
+        (spawner.leftMinVector, spawner.leftMaxVector) = (MatchTuning.LeftMin, MatchTuning.LeftMax);
+        (spawner.rightMinVector, spawner.rightMaxVector) = (MatchTuning.RightMin, MatchTuning.RightMax);
+
+        var comb = scene.CreateObject(ObjectNames.EnemyCombinationManager).AddComponent<EnemyCombinationManager>();
+        comb.enemyPrefab = basic;
+        comb.enemyTrianglePrefabs = MatchTemplates.AlternativeEnemies(templates);
+
+        var clearer = scene.CreateObject("FieldClearer");
+        clearer.Layer = Layers.IgnoreQueries;
+        var circle = clearer.AddComponent<CircleCollider2D>();
+        circle.Radius = MatchTuning.ClearingRadius;
+        circle.IsTrigger = true;
+        circle.Enabled = false; // only its circle is used, by the query
+        clearer.AddComponent<KillEnemiesInArea>().damageMask = Layers.EnemyBodies;
+    }
+
+    private static void BuildFortresses(Scene scene, TemplateLibrary templates)
+    {
+        var manager = scene.CreateObject("FortressPlayerCountManager").AddComponent<FortressPlayerCountManager>();
+        manager.fortresses = new SceneObject[Palette.SeatCount];
+        for (int seats = 1; seats <= Palette.SeatCount; seats++)
+            manager.fortresses[seats - 1] = Fortress(scene, seats, templates);
+    }
+
+    private static SceneObject Fortress(Scene scene, int seats, TemplateLibrary templates)
+    {
+        var art = GameArt.Library;
+        var root = scene.CreateObject("Fortress" + seats);
+        root.Tag = Tags.Fortress;
+        root.SetActive(false);
+        var keep = root.AddComponent<SpriteRenderer>();
+        keep.Sprite = art.Fortress;
+        keep.Size = new Vector2(3.3f, 3.3f);
+        keep.Color = Palette.Fortress;
+        keep.SortingOrder = 5;
+        var fortress = root.AddComponent<Fortress>();
+
+        var cannons = new SceneObject[seats];
+        for (int i = 0; i < seats; i++) cannons[i] = Cannon(root, i + 1, seats, templates);
+        fortress.players = cannons;
+
+        var badge = root.CreateChild("LevelBadge");
+        badge.Transform.LocalPosition = new Vector3(0, seats == 1 ? -1.25f : 0, 0);
+        var badgeSprite = badge.AddComponent<SpriteRenderer>();
+        badgeSprite.Sprite = art.LevelBadge;
+        badgeSprite.Size = new Vector2(0.9f, 0.9f);
+        badgeSprite.SortingOrder = 40;
+        var level = badge.CreateChild("Level").AddComponent<TextLabel>();
+        level.Text = "0";
+        level.FontSize = 0.48f;
+        level.Color = Palette.TextDark;
+        level.SortingOrder = 41;
+        return root;
+    }
+
+    private static SceneObject Cannon(SceneObject fortress, int seat, int seats, TemplateLibrary templates)
+    {
+        var art = GameArt.Library;
+        float angle = MatchTuning.SeatAngles[seat - 1];
+        float ring = seats == 1 ? 0f : MatchTuning.CannonRingRadius;
+        var cannon = fortress.CreateChild("Cannon" + seat);
+        cannon.Tag = Tags.Player;
+        cannon.Layer = Layers.Player;
+        var at = MathUtil.Rotate(Vector2.UnitX, angle) * ring;
+        cannon.Transform.LocalPosition = new Vector3(at, 0);
+        cannon.Transform.LocalRotation = angle;
+        var sprite = cannon.AddComponent<SpriteRenderer>();
+        sprite.Sprite = art.Cannon(0);
+        sprite.Color = Palette.Seat(seat - 1);
+        sprite.SortingOrder = 30 + seat;
+        cannon.AddComponent<CircleCollider2D>().Radius = MatchTuning.CannonReach;
+        var muzzle = cannon.CreateChild("GunEnd");
+        muzzle.Transform.LocalPosition = new Vector3(MatchTuning.MuzzleDistance, 0, 0);
+        var shooting = cannon.AddComponent<PlayerShootingScript>();
+        shooting.ballToSpawn = templates.Load(MatchTemplates.Ball);
+        shooting.gunEnd = muzzle;
+        shooting.firingPower = MatchTuning.FiringPower;
+        shooting.levelShootingSpeed = MatchTuning.LevelShootingSpeed;
+        shooting.playerControlID = seat;
+        cannon.AddComponent<BotShootingScript>().Enabled = false;
+        return cannon;
+    }
+}

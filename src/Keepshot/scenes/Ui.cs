@@ -1,0 +1,136 @@
+using System.Numerics;
+using Keepshot.Art;
+using Keepshot.Engine;
+using UiCanvas = Keepshot.Engine.Canvas;
+
+namespace Keepshot;
+
+/// <summary>Small builders for interface objects in scene code (reference space 1920×1080, y up).</summary>
+public static class Ui
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    public static SceneObject Canvas(Scene scene, string name, int order)
+    {
+        var o = scene.CreateObject(name);
+        o.AddComponent<UiCanvas>().SortingOrder = order;
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+
+    /// <summary>A child element anchored at one point of its parent, placed by its pivot.</summary>
+    public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = parent.CreateChild(name);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return o;
+    }
+
+    /// <summary>A child element that covers its whole parent.</summary>
+    public static SceneObject Fill(SceneObject parent, string name)
+    {
+        var o = parent.CreateChild(name);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        return o;
+    }
+
+    public static InterfaceImage Image(SceneObject o, Sprite? sprite, Color color, bool raycast = true)
+    {
+        var img = o.AddComponent<InterfaceImage>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        img.PreserveAspect = sprite != null;
+        return img;
+    }
+
+    public static InterfaceImage Sliced(SceneObject o, NineSlice slice, Color color, bool raycast = true)
+    {
+        var img = o.AddComponent<InterfaceImage>();
+        img.Sprite = slice.Sprite;
+        img.Type = ImageType.Sliced;
+        img.Border = new Vector4(slice.Border);
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static TextLabel Label(SceneObject o, string text, float size, Color color, TextAlignment align = TextAlignment.Center, bool bold = true)
+    {
+        var l = o.AddComponent<TextLabel>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color;
+        l.Alignment = align;
+        l.Bold = bold;
+        return l;
+    }
+
+    /// <summary>A text element of its own.</summary>
+    public static TextLabel Text(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment align = TextAlignment.Center, bool bold = true) =>
+        Label(Element(parent, name, anchor, position, box), text, size, color, align, bold);
+
+    /// <summary>A rounded button with a caption (and an optional icon to its left).</summary>
+    public static InterfaceButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? icon = null)
+    {
+        var art = GameArt.Library;
+        var o = Element(parent, name, anchor, position, size);
+        Sliced(o, art.Button, color);
+        var button = o.AddComponent<InterfaceButton>();
+        button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
+        button.DisabledColor = new Color(0.45f, 0.45f, 0.5f, 0.7f);
+        float textLeft = 0;
+        if (icon != null)
+        {
+            float s = size.Y * 0.62f;
+            Image(Element(o, "Icon", Left, new Vector2(size.Y * 0.22f, 0), new Vector2(s, s), new Vector2(0, 0.5f)), icon, Palette.TextPrimary, raycast: false);
+            textLeft = s * 0.8f;
+        }
+        if (caption.Length > 0)
+        {
+            var label = Label(Fill(o, "Caption"), caption, size.Y * 0.42f, Palette.TextPrimary);
+            label.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(textLeft * 0.5f, 0);
+        }
+        return button;
+    }
+
+    /// <summary>A round icon button.</summary>
+    public static InterfaceButton IconButton(SceneObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position, float size, Color color)
+    {
+        var art = GameArt.Library;
+        var o = Element(parent, name, anchor, position, new Vector2(size, size));
+        Image(o, art.RoundButton, color);
+        var button = o.AddComponent<InterfaceButton>();
+        button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        Image(Element(o, "Icon", Center, Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f)), icon, Palette.TextPrimary, raycast: false);
+        return button;
+    }
+
+    /// <summary>A panel that opens and closes through its "isOpen" flag, starting closed.</summary>
+    public static SceneObject Panel(SceneObject canvas, string name, Vector2 size, Color? tint = null)
+    {
+        var o = Element(canvas, name, Center, Vector2.Zero, size, Center);
+        o.AddComponent<CanvasGroup>();
+        Sliced(o, GameArt.Library.Panel, tint ?? Palette.Panel);
+        o.AddComponent<Animator>().Controller = Animations.Panel;
+        o.Transform.LocalScale = new Vector3(0, 0, 1);
+        return o;
+    }
+}

@@ -36,7 +36,7 @@ public static class BallArt
     private static void Standard(Canvas c)
     {
         var ball = Shape.Circle(0f, 0f, R);
-        c.Fill(ball, Lighting.Sphere(0f, 0f, R, Tone.White() with { Specular = 0.55f, Shininess = 30f }));
+        c.Fill(ball, Lighting.Sphere(0f, 0f, R, Tone.White() with { Gloss = 0.55f, Shininess = 30f }));
         Rim(c, ball);
     }
 
@@ -62,9 +62,9 @@ public static class BallArt
     {
         var spikes = Shape.Star(0f, 0f, 0.98f, 0.58f, 9, 90f, 0.05f);
         var body = Shape.Circle(0f, 0f, 0.6f);
-        var metal = Tone.White(0.78f) with { Specular = 0.8f, Shininess = 24f };
+        var metal = Tone.White(0.78f) with { Gloss = 0.8f, Shininess = 24f };
         c.Fill(spikes, Lighting.Pillow(spikes, 0.3f, metal, 0.55f));
-        c.Fill(body, Lighting.Sphere(0f, 0f, 0.6f, Tone.White() with { Specular = 0.6f, Shininess = 30f }));
+        c.Fill(body, Lighting.Sphere(0f, 0f, 0.6f, Tone.White() with { Gloss = 0.6f, Shininess = 30f }));
         Rim(c, body);
     }
 
@@ -122,7 +122,7 @@ public static class BallArt
             float zig = 0.08f * MathF.Abs((x * 4f % 1f + 1f) % 1f - 0.5f) * 4f - 0.08f;
             if (MathF.Abs(y - 0.05f - zig) < 0.13f) col = blue;
             else if (MathF.Abs(y + 0.42f) < 0.07f || MathF.Abs(y - 0.5f) < 0.07f) col = yellow;
-            return Lighting.Shade(Tone.Glossy(col) with { Specular = 0.5f }, n);
+            return Lighting.Shade(Tone.Glossy(col) with { Gloss = 0.5f }, n);
         });
         Rim(c, egg);
     }
@@ -130,7 +130,7 @@ public static class BallArt
     private static void EightBall(Canvas c)
     {
         var ball = Shape.Circle(0f, 0f, R);
-        c.Fill(ball, Lighting.Sphere(0f, 0f, R, Tone.Glossy(new Vector3(0.12f, 0.12f, 0.16f)) with { Specular = 0.9f, Shininess = 50f }));
+        c.Fill(ball, Lighting.Sphere(0f, 0f, R, Tone.Glossy(new Vector3(0.12f, 0.12f, 0.16f)) with { Gloss = 0.9f, Shininess = 50f }));
         const float cx = -0.16f, cy = 0.2f;
         c.Fill(Shape.Circle(cx, cy, 0.42f), new Vector4(0.97f, 0.97f, 0.95f, 1f));
         var eight = Shape.Circle(cx, cy + 0.13f, 0.1f).Stroke(0.085f).Union(Shape.Circle(cx, cy - 0.11f, 0.13f).Stroke(0.09f));

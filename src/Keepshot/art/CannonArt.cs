@@ -23,8 +23,8 @@ public static class CannonArt
 
     public static Vector2 Pivot => new(PivotX / WorldWidth, 0.5f);
 
-    private static readonly Tone Metal = Tone.White() with { Specular = 0.35f, Shininess = 22f };
-    private static readonly Tone DarkMetal = Tone.White(0.42f) with { Specular = 0.3f, Shininess = 20f };
+    private static readonly Tone Metal = Tone.White() with { Gloss = 0.35f, Shininess = 22f };
+    private static readonly Tone DarkMetal = Tone.White(0.42f) with { Gloss = 0.3f, Shininess = 20f };
 
     public static Canvas Draw(int look)
     {
@@ -117,7 +117,7 @@ public static class CannonArt
         var baseDisc = Shape.Circle(0f, 0f, 0.29f);
         Shadow(c, core.Union(bubbles).Union(baseDisc));
         c.Fill(core, Lighting.CylinderX(0f, 0.06f, Metal));
-        var glossy = Metal with { Specular = 0.8f, Shininess = 36f };
+        var glossy = Metal with { Gloss = 0.8f, Shininess = 36f };
         for (int i = 0; i < bx.Length; i++)
         {
             var b = Shape.Circle(bx[i], 0f, br[i]);
@@ -180,7 +180,7 @@ public static class CannonArt
     {
         c.Fill(disc, Lighting.Pillow(disc, r * 0.3f, Metal));
         var dome = Shape.Circle(0f, 0f, r * 0.68f);
-        c.Fill(dome, Lighting.Sphere(-0.01f, 0.01f, r * 0.8f, Metal with { Specular = 0.5f }));
+        c.Fill(dome, Lighting.Sphere(-0.01f, 0.01f, r * 0.8f, Metal with { Gloss = 0.5f }));
         c.Fill(Shape.Circle(0f, 0f, r * 0.68f).Stroke(0.012f), Lighting.Grey(0.45f, 0.8f));
         c.Fill(Shape.Circle(0f, 0f, r * 0.16f), Lighting.Sphere(0f, 0f, r * 0.18f, DarkMetal));
     }

@@ -45,7 +45,7 @@ public static class EnemyArt
     {
         var c = Canvas.Centered(Pixels, Pixels);
         var inner = Outline(kind).Inset(RingWidth - Overlap);
-        var pillow = Lighting.Pillow(inner, 0.32f, Tone.White() with { Specular = 0.12f }, 0.62f);
+        var pillow = Lighting.Pillow(inner, 0.32f, Tone.White() with { Gloss = 0.12f }, 0.62f);
         c.Fill(inner, pillow);
         // A soft sheen in the upper-left keeps the flat middle from looking dead.
         c.Fill(Shape.Ellipse(-0.22f, 0.28f, 0.34f, 0.22f).Rotate(25f, -0.22f, 0.28f).Intersect(inner.Inset(0.08f)),

@@ -17,8 +17,8 @@ public static class FortressArt
     public const float BadgeWorldSize = 1f;
     public const int BadgePixels = 128;
 
-    private static readonly Tone Stone = Tone.White(0.92f) with { Specular = 0.12f };
-    private static readonly Tone DarkStone = Tone.White(0.62f) with { Specular = 0.05f };
+    private static readonly Tone Stone = Tone.White(0.92f) with { Gloss = 0.12f };
+    private static readonly Tone DarkStone = Tone.White(0.62f) with { Gloss = 0.05f };
 
     public static Canvas Draw()
     {
@@ -110,7 +110,7 @@ public static class FortressArt
         var ring = Shape.Circle(0f, 0f, 0.74f);
         c.Fill(ring.Outline(0.12f), Lighting.Tube(ring, 0.12f, Stone with { Colour = new Vector3(1f) }, 0.6f));
         var face = Shape.Circle(0f, 0f, 0.63f);
-        c.Fill(face, (x, y, d) => Lighting.Grey(0.9f + 0.08f * (y / 0.63f)) * new Vector4(1, 1, 1, 1));
+        c.Fill(face, (x, y, d) => Lighting.Grey(0.9f + 0.08f * (y / 0.63f)));
         c.Fill(face, (x, y, d) => new Vector4(0f, 0f, 0f, 0.25f * (1f - Canvas.SmoothStep(0f, 0.12f, -d))));
         return c;
     }

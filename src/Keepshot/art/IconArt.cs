@@ -122,15 +122,15 @@ public static class IconArt
 
     private static Shape Snowflake()
     {
-        var parts = new List<Shape>();
+        var pieces = new List<Shape>();
         for (int i = 0; i < 6; i++)
         {
             float a = i * 60f + 90f;
-            parts.Add(Shape.Capsule(0f, 0f, 0.86f, 0f, 0.075f).Rotate(a));
-            parts.Add(Shape.Capsule(0.5f, 0f, 0.74f, 0.22f, 0.06f).Rotate(a));
-            parts.Add(Shape.Capsule(0.5f, 0f, 0.74f, -0.22f, 0.06f).Rotate(a));
+            pieces.Add(Shape.Capsule(0f, 0f, 0.86f, 0f, 0.075f).Rotate(a));
+            pieces.Add(Shape.Capsule(0.5f, 0f, 0.74f, 0.22f, 0.06f).Rotate(a));
+            pieces.Add(Shape.Capsule(0.5f, 0f, 0.74f, -0.22f, 0.06f).Rotate(a));
         }
-        return Shape.Union(parts.ToArray());
+        return Shape.Union(pieces.ToArray());
     }
 
     private static Shape Bomb()
@@ -187,9 +187,9 @@ public static class IconArt
 
     private static Shape Gear()
     {
-        var parts = new List<Shape> { Shape.Circle(0f, 0f, 0.62f) };
-        for (int i = 0; i < 8; i++) parts.Add(Shape.Box(0.74f, 0f, 0.2f, 0.15f, 0.05f).Rotate(i * 45f));
-        return Shape.Union(parts.ToArray()).Subtract(Shape.Circle(0f, 0f, 0.26f));
+        var pieces = new List<Shape> { Shape.Circle(0f, 0f, 0.62f) };
+        for (int i = 0; i < 8; i++) pieces.Add(Shape.Box(0.74f, 0f, 0.2f, 0.15f, 0.05f).Rotate(i * 45f));
+        return Shape.Union(pieces.ToArray()).Subtract(Shape.Circle(0f, 0f, 0.26f));
     }
 
     private static Shape Exit()
@@ -205,7 +205,7 @@ public static class IconArt
         var gold = new Vector3(1f, 0.78f, 0.2f);
         var disc = Shape.Circle(0f, 0f, 0.9f);
         c.Shadow(disc, 0.02f, -0.07f, 0.06f, 0.4f);
-        c.Fill(disc, Lighting.Pillow(disc, 0.22f, Tone.Glossy(gold) with { Specular = 0.5f }, 0.62f));
+        c.Fill(disc, Lighting.Pillow(disc, 0.22f, Tone.Glossy(gold) with { Gloss = 0.5f }, 0.62f));
         var inner = Shape.Circle(0f, 0f, 0.62f);
         c.Fill(inner.Outline(0.1f), Lighting.Tube(inner, 0.1f, Tone.Matte(gold * 0.78f), 0.8f));
         var star = Shape.Star(0f, -0.02f, 0.4f, 0.19f, 5, 90f, 0.03f);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Keepshot.Art;
 
 /// <summary>
-/// Interface pieces in white for tinting: panels and buttons for nine-slice stretching, slider parts,
+/// Interface pieces in white for tinting: panels and buttons for nine-slice stretching, slider pieces,
 /// the timer ring and the on-screen joystick. Interface sprites use 100 pixels per unit.
 /// </summary>
 public static class InterfaceArt
@@ -108,7 +108,7 @@ public static class InterfaceArt
         var c = PixelCanvas(SliderWidth, SliderHeight);
         float r = SliderHeight * 0.5f - 3.5f;
         var capsule = Shape.Capsule(SliderHeight * 0.5f, SliderHeight * 0.5f, SliderWidth - SliderHeight * 0.5f, SliderHeight * 0.5f, r);
-        var cyl = Lighting.CylinderX(SliderHeight * 0.5f, r, Tone.White() with { Specular = 0.4f });
+        var cyl = Lighting.CylinderX(SliderHeight * 0.5f, r, Tone.White() with { Gloss = 0.4f });
         c.Fill(capsule, cyl);
         return c;
     }
@@ -118,7 +118,7 @@ public static class InterfaceArt
         var c = Canvas.Centered(SliderHandlePixels, SliderHandlePixels);
         var disc = Shape.Circle(0f, 0.02f, 0.84f);
         c.Shadow(disc, 0f, -0.08f, 0.08f, 0.45f);
-        c.Fill(disc, Lighting.Pillow(disc, 0.35f, Tone.White() with { Specular = 0.4f }, 0.6f));
+        c.Fill(disc, Lighting.Pillow(disc, 0.35f, Tone.White() with { Gloss = 0.4f }, 0.6f));
         c.Fill(Shape.Circle(0f, 0.02f, 0.3f), Lighting.Sphere(0.1f, -0.1f, 0.6f, Tone.White(0.85f)));
         return c;
     }
@@ -176,9 +176,9 @@ public static class InterfaceArt
         var c = Canvas.Centered(JoystickKnobPixels, JoystickKnobPixels);
         var disc = Shape.Circle(0f, 0.02f, 0.86f);
         c.Shadow(disc, 0f, -0.07f, 0.1f, 0.5f);
-        c.Fill(disc, Lighting.Sphere(0f, 0.02f, 0.86f, Tone.White() with { Specular = 0.5f, Shininess = 26f }));
+        c.Fill(disc, Lighting.Sphere(0f, 0.02f, 0.86f, Tone.White() with { Gloss = 0.5f, Shininess = 26f }));
         var dish = Shape.Circle(0f, 0.02f, 0.5f);
-        c.Fill(dish, Lighting.Sphere(0.12f, -0.1f, 0.9f, Tone.White(0.92f) with { Specular = 0.1f }));
+        c.Fill(dish, Lighting.Sphere(0.12f, -0.1f, 0.9f, Tone.White(0.92f) with { Gloss = 0.1f }));
         c.Fill(dish.Stroke(0.03f), Lighting.Grey(0.6f, 0.5f));
         return c;
     }

@@ -16,8 +16,8 @@ public static class Lighting
     public static Vector4 Shade(in Tone tone, Vector3 normal)
     {
         float ndl = MathF.Max(Vector3.Dot(normal, Light), 0f);
-        float spec = MathF.Pow(MathF.Max(Vector3.Dot(normal, Half), 0f), tone.Shininess) * tone.Specular;
-        var c = tone.Colour * (tone.Ambient + tone.Diffuse * ndl) + new Vector3(spec);
+        float glint = MathF.Pow(MathF.Max(Vector3.Dot(normal, Half), 0f), tone.Shininess) * tone.Gloss;
+        var c = tone.Colour * (tone.Ambient + tone.Diffuse * ndl) + new Vector3(glint);
         return new Vector4(MathF.Min(c.X, 1f), MathF.Min(c.Y, 1f), MathF.Min(c.Z, 1f), tone.Alpha);
     }
 

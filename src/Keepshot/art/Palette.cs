@@ -55,7 +55,7 @@ public static class Palette
     public static readonly Color BackgroundDeep = Color.FromHex("#050914");
     public static readonly Color Grid = Color.FromHex("#1C2A4D");
 
-    /// <summary>Interface panels and their raised parts.</summary>
+    /// <summary>Interface panels and their raised pieces.</summary>
     public static readonly Color Panel = Color.FromHex("#18223F");
     public static readonly Color PanelRaised = Color.FromHex("#24325A");
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
@@ -64,7 +64,7 @@ public static class Palette
     public static readonly Color AccentGold = Color.FromHex("#FFC83D");
     public static readonly Color AccentSuccess = Color.FromHex("#3DDC84");
     public static readonly Color AccentDanger = Color.FromHex("#FF4D5E");
-    public static readonly Color AccentSpecial = Color.FromHex("#B46CFF");
+    public static readonly Color AccentMagic = Color.FromHex("#B46CFF");
 
     public static readonly Color TextPrimary = Color.FromHex("#F5F7FF");
     public static readonly Color TextSecondary = Color.FromHex("#A9B4D0");

@@ -191,13 +191,13 @@ public sealed class Shape
 
     public static Shape Union(params Shape[] shapes)
     {
-        var parts = shapes.Select(s => s._distance).ToArray();
+        var distances = shapes.Select(s => s._distance).ToArray();
         var bounds = shapes[0].Bounds;
         foreach (var s in shapes) bounds = bounds.Union(s.Bounds);
         return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float d = float.MaxValue;
-            foreach (var p in parts) d = MathF.Min(d, p(x, y));
+            foreach (var p in distances) d = MathF.Min(d, p(x, y));
             return d;
         }, bounds);
     }

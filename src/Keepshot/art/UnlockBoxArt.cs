@@ -23,7 +23,7 @@ public static class UnlockBoxArt
         var outer = Outer;
         c.Fill(outer.Translate(0.03f, -0.06f).Subtract(outer.Inset(FrameWidth * 0.5f)), new Vector4(0f, 0f, 0f, 0.45f), 0.06f);
         var frame = outer.Outline(FrameWidth);
-        c.Fill(frame, Lighting.Pillow(frame, 0.06f, Tone.White(0.9f) with { Specular = 0.1f }, 0.6f));
+        c.Fill(frame, Lighting.Pillow(frame, 0.06f, Tone.White(0.9f) with { Gloss = 0.1f }, 0.6f));
         // Wood grain along the frame boards.
         c.Fill(frame, (x, y, d) => new Vector4(0f, 0f, 0f, 0.08f * Grain(MathF.Abs(x) > MathF.Abs(y) ? y : x, MathF.Abs(x) > MathF.Abs(y) ? x : y)));
         // Metal corner plates with rivets.
@@ -32,9 +32,9 @@ public static class UnlockBoxArt
             float sx = i % 2 == 0 ? 1f : -1f, sy = i < 2 ? 1f : -1f;
             var plate = Shape.Polygon(new(sx * Half, sy * Half), new(sx * (Half - 0.34f), sy * Half), new(sx * Half, sy * (Half - 0.34f))).Round(0.02f)
                 .Intersect(outer.Inset(0.005f));
-            c.Fill(plate, Lighting.Pillow(plate, 0.05f, Tone.White(0.75f) with { Specular = 0.6f, Shininess = 28f }, 0.5f));
+            c.Fill(plate, Lighting.Pillow(plate, 0.05f, Tone.White(0.75f) with { Gloss = 0.6f, Shininess = 28f }, 0.5f));
             float rx = sx * (Half - 0.09f), ry = sy * (Half - 0.09f);
-            c.Fill(Shape.Circle(rx, ry, 0.035f), Lighting.Sphere(rx, ry, 0.035f, Tone.White(0.95f) with { Specular = 0.6f }));
+            c.Fill(Shape.Circle(rx, ry, 0.035f), Lighting.Sphere(rx, ry, 0.035f, Tone.White(0.95f) with { Gloss = 0.6f }));
         }
         return c;
     }
@@ -55,7 +55,7 @@ public static class UnlockBoxArt
         });
         var mark = QuestionMark();
         c.Fill(mark.Translate(0.02f, -0.04f), new Vector4(0f, 0f, 0f, 0.4f), 0.04f);
-        c.Fill(mark, Lighting.Pillow(mark, 0.07f, Tone.White() with { Specular = 0.4f }, 0.7f));
+        c.Fill(mark, Lighting.Pillow(mark, 0.07f, Tone.White() with { Gloss = 0.4f }, 0.7f));
         return c;
     }
 

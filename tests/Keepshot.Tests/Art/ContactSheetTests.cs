@@ -10,7 +10,7 @@ public class ContactSheetTests
     public void Contact_sheet_of_every_sprite_is_written()
     {
         var art = new ArtLibrary();
-        var p = new SheetPainter(2000, 2300);
+        var p = new SheetPainter(2300, 2300);
         p.FillRect(0, 0, p.Width, p.Height, Palette.Background);
 
         // Enemies: white, then tinted by threat and health, then small.
@@ -105,17 +105,17 @@ public class ContactSheetTests
         p.Draw(art.JoystickKnob, ux + 52, uy + 162, 0.8f, Color.White);
         p.Draw(art.JoystickBase, ux + 200, uy + 110, 0.8f, Palette.Seat(0).WithAlpha(0.5f));
         p.Draw(art.JoystickKnob, ux + 252, uy + 162, 0.8f, Palette.Seat(0).WithAlpha(0.7f));
-        for (int i = 0; i < 6; i++) p.Draw(art.Button.Sprite, ux + 400 + (i % 3) * 100, uy + 110 + (i / 3) * 100, 1f, Palette.Seat(i));
+        for (int i = 0; i < 6; i++) p.Draw(art.RoundButton, ux + 400 + (i % 3) * 100, uy + 110 + (i / 3) * 100, 0.7f, Palette.Seat(i));
 
         // Nine-slice pieces stretched as the interface would.
-        p.DrawNineSlice(art.Panel.Sprite, art.Panel.Border, 1420, 1090, 520, 300, Palette.Panel);
-        p.DrawNineSlice(art.Button.Sprite, art.Button.Border, 1450, 1120, 220, 90, Palette.AccentPrimary);
-        p.DrawNineSlice(art.ButtonPressed.Sprite, art.ButtonPressed.Border, 1690, 1120, 220, 90, Palette.AccentSuccess);
-        p.DrawNineSlice(art.SliderTrack.Sprite, art.SliderTrack.Border, 1450, 1250, 460, 24, Palette.BackgroundDeep);
-        p.DrawNineSlice(art.SliderFill.Sprite, art.SliderFill.Border, 1450, 1250, 300, 24, Palette.AccentGold);
-        p.Draw(art.SliderHandle, 1726, 1238, 1f, Color.White);
-        p.DrawNineSlice(art.Panel.Sprite, art.Panel.Border, 1450, 1300, 150, 70, Palette.PanelRaised);
-        p.Draw(art.Icon(IconKind.Coin), 1460, 1305, 0.47f, Color.White);
+        p.DrawNineSlice(art.Panel.Sprite, art.Panel.Border, 1760, 1090, 520, 300, Palette.Panel);
+        p.DrawNineSlice(art.Button.Sprite, art.Button.Border, 1790, 1120, 220, 90, Palette.AccentPrimary);
+        p.DrawNineSlice(art.ButtonPressed.Sprite, art.ButtonPressed.Border, 2030, 1120, 220, 90, Palette.AccentSuccess);
+        p.DrawNineSlice(art.SliderTrack.Sprite, art.SliderTrack.Border, 1790, 1250, 460, 24, Palette.BackgroundDeep);
+        p.DrawNineSlice(art.SliderFill.Sprite, art.SliderFill.Border, 1790, 1250, 300, 24, Palette.AccentGold);
+        p.Draw(art.SliderHandle, 2066, 1238, 1f, Color.White);
+        p.DrawNineSlice(art.Panel.Sprite, art.Panel.Border, 1790, 1300, 150, 70, Palette.PanelRaised);
+        p.Draw(art.Icon(IconKind.Coin), 1800, 1305, 0.47f, Color.White);
 
         // Icons, white on a panel colour and on buttons.
         for (int i = 0; i < IconArt.Count; i++)

@@ -18,7 +18,7 @@ public static class Effects
         templates.Register(DeathExplosion, () => Explosion("DeathExplosion", 2.4f, 28, Palette.AccentGold, GameArt.Sounds.Explosion, 1f));
         templates.Register(SmallExplosion, () => Explosion("EnemyBurst", 1.4f, 14, Color.White, GameArt.Sounds.Explosion, 0.45f));
         templates.Register(BombBlast, Blast);
-        templates.Register(BonusBurst, () => Explosion("BonusBurst", 1.8f, 22, Palette.AccentSpecial, GameArt.Sounds.PowerUp, 0.8f));
+        templates.Register(BonusBurst, () => Explosion("BonusBurst", 1.8f, 22, Palette.AccentMagic, GameArt.Sounds.PowerUp, 0.8f));
         templates.Register(Confetti, ConfettiBurst);
     }
 
@@ -98,7 +98,7 @@ public static class Effects
         burst.MaxLife = 1.6f;
         burst.Drag = 1.2f;
         burst.StartColor = Palette.AccentGold;
-        burst.EndColor = Palette.AccentSpecial.WithAlpha(0);
+        burst.EndColor = Palette.AccentMagic.WithAlpha(0);
         burst.SortingOrder = 70;
         var audio = root.AddComponent<AudioSource>();
         audio.Clip = GameArt.Sounds.UnlockReveal;

@@ -73,7 +73,7 @@ public static class MatchBonus
             c.Transform.LocalRotation = angle;
             var sprite = c.AddComponent<SpriteRenderer>();
             sprite.Sprite = art.Cannon(1);
-            sprite.Color = Palette.AccentSpecial;
+            sprite.Color = Palette.AccentMagic;
             sprite.Size = new Vector2(1.1f, 0.6f);
             sprite.SortingOrder = 29;
             sprite.Enabled = false;

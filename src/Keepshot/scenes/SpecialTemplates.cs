@@ -31,7 +31,7 @@ public static class SpecialTemplates
         Kind.TripleShot => (IconKind.TripleShot, Palette.Seat(5), 5),
         Kind.BonusCannons => (IconKind.Cannon, Palette.Seat(0), 6),
         Kind.Bomb => (IconKind.Bomb, Palette.AccentDanger, 5),
-        Kind.HalfLife => (IconKind.HalfLife, Palette.AccentSpecial, 5),
+        Kind.HalfLife => (IconKind.HalfLife, Palette.AccentMagic, 5),
         Kind.Coin => (IconKind.Coin, Palette.AccentGold, 3),
         _ => (IconKind.Star, Palette.Seat(4), 6),
     };

@@ -119,12 +119,21 @@ internal sealed class Cloner : ICloneMap
         {
             if (f.Kind == FieldKind.NotCloned)
             {
-                f.Field.SetValue(copy, f.Field.FieldType.IsValueType ? Activator.CreateInstance(f.Field.FieldType) : null);
+                // Value fields start at the type's own initial value (a slot of -1, say); references start empty.
+                f.Field.SetValue(copy, f.Field.FieldType.IsValueType ? f.Field.GetValue(Prototype.Of(copy.GetType())) : null);
                 continue;
             }
             var v = f.Field.GetValue(original);
             f.Field.SetValue(copy, MapValue(v, f.Kind));
         }
+    }
+
+    /// <summary>A freshly made component of each type, whose field initialisers give the starting values of fields a clone does not copy.</summary>
+    private static class Prototype
+    {
+        private static readonly ConcurrentDictionary<Type, Component> Cache = new();
+
+        public static Component Of(Type t) => Cache.GetOrAdd(t, static x => (Component)Activator.CreateInstance(x, nonPublic: true)!);
     }
 
     private enum FieldKind { NotCloned, SceneObject, Component, Remappable, Collection }

@@ -94,3 +94,43 @@ public class CloneTests
         Assert.Throws<KeyNotFoundException>(() => host.Game.Templates.Load("Effects/Nothing"));
     }
 }
+
+public class CloneInitialValueTests
+{
+    private sealed class Slotted : Component
+    {
+        [NotCloned] public int slot = -1;
+        [NotCloned] public List<int>? cache = new();
+        public int copied = 3;
+    }
+
+    [Fact]
+    public void Fields_a_clone_does_not_copy_start_at_their_initial_values()
+    {
+        var host = new HeadlessHost();
+        host.Load(_ => { });
+        var template = new SceneObject("t");
+        var c = template.AddComponent<Slotted>();
+        c.slot = 7;
+        c.copied = 9;
+        var clone = host.Game.Instantiate(template, default).GetComponent<Slotted>()!;
+        Assert.Equal(-1, clone.slot);
+        Assert.Null(clone.cache);
+        Assert.Equal(9, clone.copied);
+    }
+
+    [Fact]
+    public void A_cloned_sprite_is_drawn()
+    {
+        var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            s.CreateObject("cam").AddComponent<Camera>();
+        });
+        var template = new SceneObject("t");
+        template.AddComponent<SpriteRenderer>().Sprite = new Sprite("s", new Texture("white", 4, 4));
+        host.Game.Instantiate(template, default);
+        host.StepAndRender();
+        Assert.Equal(1, host.Game.Renderer.LastItemCount);
+    }
+}

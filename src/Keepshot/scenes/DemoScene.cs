@@ -36,7 +36,7 @@ public static class DemoScene
 
         var bumper = scene.CreateObject("Bumper");
         bumper.Layer = Layers.Default;
-        bumper.Transform.LocalPosition = new Vector3(4, -1, 0);
+        bumper.Transform.LocalPosition = new Vector3(10, -4, 0);
         var bumperSprite = bumper.AddComponent<SpriteRenderer>();
         bumperSprite.Sprite = art.EnemyFill(EnemyShape.Hexagon);
         bumperSprite.Color = Palette.Threat(2);
@@ -58,7 +58,7 @@ public static class DemoScene
 
         var canvas = Ui.Canvas(scene, "Interface", 10);
         Ui.Text(canvas, "Title", "KEEPSHOT", 120, Palette.TextPrimary, Ui.Top, new Vector2(0, -110), new Vector2(1200, 150));
-        Ui.Text(canvas, "Subtitle", "runtime showcase", 44, Palette.TextSecondary, Ui.Top, new Vector2(0, -200), new Vector2(1200, 60), bold: false);
+        Ui.Text(canvas, "Subtitle", "runtime showcase", 44, Palette.TextSecondary, Ui.Top, new Vector2(0, -240), new Vector2(1200, 60), bold: false);
         var panel = Ui.Panel(canvas, "InfoPanel", new Vector2(760, 420));
         panel.AddComponent<InfoPanelAnimationControl>();
         Ui.Text(panel, "PanelTitle", "Hello!", 72, Palette.AccentGold, Ui.Top, new Vector2(0, -80), new Vector2(700, 100));

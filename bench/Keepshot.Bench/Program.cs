@@ -1,1 +1,53 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Globalization;
+using System.Text.Json;
+using Keepshot.Bench;
+
+// The stress benchmark: a six-seat all-bot match held at about 300 enemies and 1,500 balls, against a
+// bare Aether world stepping the same bodies. The last line is one JSON object with the figures.
+int enemies = 300, balls = 1500, warmup = 600, frames = 1800;
+bool bonusCannons = args.Contains("--bonus-cannons");
+bool bombs = !args.Contains("--no-bombs");
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+}
+
+var match = new StressMatch(enemies, balls, bonusCannons, bombs);
+for (int i = 0; i < warmup; i++)
+{
+    double ms = match.Frame();
+    if (i % 100 == 0) Console.Error.WriteLine($"warm-up frame {i}: {ms:F1} ms, {match.EnemyCount} enemies, {match.BallCount} balls");
+}
+var times = new double[frames];
+long before = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < frames; i++) times[i] = match.Frame();
+long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+var game = FrameStats.Of(times);
+int enemiesInPlay = match.EnemyCount, ballsInPlay = match.BallCount;
+Console.WriteLine($"match: {frames} frames, {enemiesInPlay} enemies, {ballsInPlay} balls, bonus cannons {(bonusCannons ? "on" : "off")}");
+Console.WriteLine($"  simulation per 60 Hz frame: mean {game.MeanMs:F3} ms, p99 {game.P99Ms:F3} ms; allocated {allocated / (double)frames:F0} bytes per frame");
+Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
+
+var bare = new BareWorld(match.EnemySpots, balls);
+for (int i = 0; i < warmup; i++) bare.Step();
+var bareTimes = new double[frames];
+long bareBefore = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < frames; i++) bareTimes[i] = bare.Step();
+long bareAllocated = GC.GetAllocatedBytesForCurrentThread() - bareBefore;
+var bareStats = FrameStats.Of(bareTimes);
+Console.WriteLine($"bare Aether world, {bare.BodyCount} bodies: mean {bareStats.MeanMs:F3} ms, p99 {bareStats.P99Ms:F3} ms; allocated {bareAllocated / (double)frames:F0} bytes per step");
+double ratio = game.MeanMs / bareStats.MeanMs;
+Console.WriteLine($"ratio of the match's frame to the bare step: {ratio:F2}");
+
+Console.WriteLine(JsonSerializer.Serialize(new
+{
+    frames,
+    enemies = enemiesInPlay,
+    balls = ballsInPlay,
+    mean_ms = Math.Round(game.MeanMs, 3),
+    p99_ms = Math.Round(game.P99Ms, 3),
+    alloc_bytes_per_frame = Math.Round(allocated / (double)frames, 1),
+    bare_physics_mean_ms = Math.Round(bareStats.MeanMs, 3),
+    ratio = Math.Round(ratio, 3),
+}));

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Numerics;
+using Keepshot.Engine;
+
+namespace Keepshot.Bench;
+
+/// <summary>
+/// A headless six-seat all-bot match held at a crowd of enemies and balls: triple and bomb balls stay
+/// on, the field is filled with standing enemies through the spawner's own operation, and balls from
+/// the cannons' own pools keep the count of balls in flight at the target.
+/// </summary>
+internal sealed class StressMatch
+{
+    public const float Delta = 1f / 60f;
+
+    private readonly Game _game;
+    private readonly EnemySpawner _spawner;
+    private readonly List<PlayerShootingScript> _cannons = new();
+    private readonly List<SceneObject> _scratch = new();
+    private readonly Random _place = new(7);
+    private readonly int _enemies, _balls;
+    private readonly bool _bombs;
+
+    public StressMatch(int enemies, int balls, bool bonusCannons, bool bombs = true)
+    {
+        _enemies = enemies;
+        _bombs = bombs;
+        _balls = balls;
+        GameStatics.Reset();
+        PlayOptions.AllSeatsAreBots = true;
+        Log = new QuietLog();
+        _game = new Game(new GameSetup { Log = Log, Seed = 1, Prefs = new MemoryPreferenceStore() });
+        _game.Screen.Width = 1920;
+        _game.Screen.Height = 1080;
+        GameScenes.RegisterAll(_game);
+        _game.LoadSceneNow(MatchScene.NameFor(6));
+        for (int i = 0; i < 5; i++) _game.Frame(Delta);
+        _spawner = _game.Scene.FindFirst<EnemySpawner>()!;
+        // The waves would walk enemies into the cannons and end the match; the crowd stands still instead.
+        _spawner.gameIsRunning = false;
+        if (_game.Scene.FindFirst<SpecialSpawner>() is { } specials) specials.gameIsRunning = false;
+        _game.Scene.FindAll(_cannons);
+        if (bonusCannons) _game.Scene.FindFirst<BonusCannonManager>()!.AddBonusCannonTime(1_000_000f);
+    }
+
+    public QuietLog Log { get; }
+    public Game Game => _game;
+    public int EnemyCount { get; private set; }
+    public int BallCount { get; private set; }
+
+    /// <summary>One 60 Hz frame, after keeping the crowd at its size; returns the frame's time in milliseconds.</summary>
+    public double Frame()
+    {
+        Refill();
+        long start = Stopwatch.GetTimestamp();
+        _game.Frame(Delta);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void Refill()
+    {
+        foreach (var c in _cannons)
+        {
+            c.tripleBallsTimer = 1000f;
+            c.bombBallsTimer = _bombs ? 1000f : 0f;
+        }
+        _scratch.Clear();
+        _game.Scene.FindAllWithTag(Tags.Enemy, _scratch);
+        EnemyCount = _scratch.Count;
+        for (int i = EnemyCount; i < _enemies; i++) AddEnemy();
+        _scratch.Clear();
+        _game.Scene.FindAllWithTag(Tags.Ball, _scratch);
+        BallCount = _scratch.Count;
+        for (int i = BallCount; i < _balls && _cannons.Count > 0; i++) AddBall(_cannons[i % _cannons.Count]);
+        _scratch.Clear();
+    }
+
+    private Vector2 RingPoint(float inner, float outer)
+    {
+        double a = _place.NextDouble() * Math.PI * 2;
+        double r = inner + (outer - inner) * _place.NextDouble();
+        return new Vector2((float)(Math.Cos(a) * r * 1.6), (float)(Math.Sin(a) * r * 0.9));
+    }
+
+    private readonly List<Vector2> _taken = new();
+
+    /// <summary>A free spot away from the fortress and at least a body apart from the others, so the crowd neither catches nor merges.</summary>
+    private Vector2 FreeSpot()
+    {
+        for (int tries = 0; tries < 200; tries++)
+        {
+            var p = new Vector2((float)(_place.NextDouble() * 31 - 15.5), (float)(_place.NextDouble() * 17 - 8.5));
+            if (p.Length() < 4.5f) continue;
+            bool free = true;
+            foreach (var q in _taken)
+                if (Vector2.DistanceSquared(p, q) < 1.05f * 1.05f) { free = false; break; }
+            if (free)
+            {
+                _taken.Add(p);
+                return p;
+            }
+        }
+        return RingPoint(5f, 9.5f);
+    }
+
+    public IReadOnlyList<Vector2> EnemySpots => _taken;
+
+    private void AddEnemy()
+    {
+        var p = FreeSpot();
+        var enemy = _spawner.SpawnEnemyOnSide(p, p, 0f, 0f, false, false);
+        enemy.GetComponent<EnemyHealth>()!.health = 1_000_000f;
+        enemy.GetComponent<EnemyMovement>()!.movementSpeed = 0f;
+    }
+
+    private void AddBall(PlayerShootingScript cannon)
+    {
+        var ball = cannon.GetBallFromPool();
+        var p = RingPoint(0f, 9f);
+        ball.Transform.Position = new Vector3(p, 0);
+        double a = _place.NextDouble() * Math.PI * 2;
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * 12f;
+    }
+}

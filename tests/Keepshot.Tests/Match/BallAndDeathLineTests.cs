@@ -150,4 +150,35 @@ public class BallAndDeathLineTests
         Assert.True(crate.ActiveSelf);
         AssertNoErrors(host);
     }
+
+    [Fact]
+    public void A_fired_ball_kills_an_enemy_pays_its_points_and_comes_home_through_a_death_line()
+    {
+        var host = Host();
+        PlayerShootingScript cannon = null!;
+        ScoreText score = null!;
+        host.Load(scene =>
+        {
+            Roster(scene);
+            score = ScoreLabel(scene);
+            cannon = Cannon(scene, "Cannon", Vector2.Zero, 0f, seat: 1, BallTemplate(), levels: new[] { 0.2f });
+            DeathLine(scene, new Vector2(-10, 0), new Vector2(1, 30));
+            DeathLine(scene, new Vector2(10, 0), new Vector2(1, 30));
+        });
+        host.Step(1, Frame);
+        var enemy = Enemy(host, new Vector2(4, 0), health: 1f, scoreValue: 2);
+        var ball = cannon.ballPool.Peek();
+        RunUntil(host, host.Game.Clock.Time + 0.22);
+        cannon.isFiring = false;
+
+        RunUntil(host, host.Game.Clock.Time + 3);
+
+        Assert.True(enemy.SceneObject.IsDestroyed);
+        Assert.Equal(2, score.currentScore);
+        Assert.Equal("2", host.Scene.Find(ObjectNames.ScoreText)!.GetComponent<TextLabel>()!.Text);
+        Assert.False(ball.ActiveSelf);
+        Assert.Same(ball, cannon.ballPool.Last());
+        Assert.Equal(10, cannon.ballPool.Count);
+        AssertNoErrors(host);
+    }
 }

@@ -29,28 +29,45 @@ public class BotShootingScriptTests
         return host;
     }
 
-    public static TheoryData<Vector2, Vector2, int> TargetCases => new()
+    public static TheoryData<string, Vector2, Vector2[], int[]> TargetCases => new()
     {
-        // A, B, how often A is chosen out of 1000 (about)
-        { new Vector2(0, 3), new Vector2(5, 0), 500 },  // measures 6 and 5: bound 7.5 takes both
-        { new Vector2(0, 10), new Vector2(1, 5), 0 },   // B's measure just over 10 beats 20; bound ≈ 7.65 takes neither: B
+        // case, the bot's position, enemies in scene order, how often each is chosen out of 1000 (about)
+        {
+            "measures 6 and 5: B is best at plain distance 5; the bound 7.5 takes both",
+            Vector2.Zero, new[] { new Vector2(0, 3), new Vector2(5, 0) }, new[] { 500, 500 }
+        },
+        {
+            "B's measure just over 10 beats 20; the bound from its plain distance (about 7.65) takes neither: B",
+            Vector2.Zero, new[] { new Vector2(0, 10), new Vector2(1, 5) }, new[] { 0, 1000 }
+        },
+        {
+            "C's measure 12 is within 1.5 × B's measure but not within 1.5 × B's plain distance",
+            Vector2.Zero, new[] { new Vector2(0, 10), new Vector2(1, 5), new Vector2(12, 0) }, new[] { 0, 1000, 0 }
+        },
+        {
+            "the enemy's own y is doubled, not the difference: from (0, 4), A measures 8 and B 6.4",
+            new Vector2(0, 4), new[] { new Vector2(0, 6), new Vector2(5, 4) }, new[] { 0, 1000 }
+        },
     };
 
     [Theory]
     [MemberData(nameof(TargetCases))]
-    public void The_target_is_drawn_from_the_enemies_nearly_as_close_as_the_closest(Vector2 a, Vector2 b, int timesA)
+    public void The_target_is_drawn_from_the_enemies_nearly_as_close_as_the_closest(string name, Vector2 botAt, Vector2[] at,
+        int[] expected)
     {
-        BotAndEnemies(out var bot, out var enemies, a, b);
+        BotAndEnemies(out var bot, out var enemies, at);
+        bot.Transform.Position = new Vector3(botAt, 0);
 
-        int chosenA = 0;
+        var chosen = new int[at.Length];
         for (int i = 0; i < 1000; i++)
         {
             bot.FindGoodTarget();
             Assert.True(bot.hasTarget);
-            if (bot.currentTarget == enemies[0]) chosenA++;
+            chosen[Array.IndexOf(enemies, bot.currentTarget)]++;
         }
 
-        Assert.InRange(chosenA, timesA - 60, timesA + 60);
+        for (int k = 0; k < at.Length; k++)
+            Assert.True(Math.Abs(chosen[k] - expected[k]) <= 60, $"{name}: enemy {k} chosen {chosen[k]} times");
     }
 
     [Fact]

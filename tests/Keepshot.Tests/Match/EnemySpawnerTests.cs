@@ -179,6 +179,19 @@ public class EnemySpawnerTests
     }
 
     [Fact]
+    public void A_pause_longer_than_the_stop_time_uses_the_stop_time_up()
+    {
+        var host = Match(GameType.OnePlayer, 0, out var spawner);
+        host.Step(1, Frame);
+        spawner.gameIsPaused = true;
+        spawner.AddStopTime(3f);
+
+        host.StepSeconds(4f, Frame);
+
+        Assert.True(spawner.GetStopTimeRemaining() <= 0f);
+    }
+
+    [Fact]
     public void A_paused_spawner_stops_its_clock_and_sends_nothing()
     {
         var host = Match(GameType.OnePlayer, 0, out var spawner);

@@ -66,20 +66,23 @@ public class ScoreTextTests
     }
 
     [Theory]
-    [InlineData(GameType.OnePlayer, 2)]
-    [InlineData(GameType.ThreePlayer, 0)]
-    public void Three_seats_share_one_best_whoever_plays_them(GameType type, int bots)
+    [InlineData(GameType.OnePlayer, 2, 2)]
+    [InlineData(GameType.ThreePlayer, 0, 2)]
+    [InlineData(GameType.ThreePlayer, 1, 3)]
+    [InlineData(GameType.FourPlayer, 0, 3)]
+    [InlineData(GameType.SixPlayer, 0, 5)]
+    public void A_seat_count_shares_one_best_and_one_leaderboard_whoever_plays_the_seats(GameType type, int bots, int index)
     {
-        _prefs.SetInt("Highscore2", 10);
+        _prefs.SetInt($"Highscore{index}", 10);
         var host = Match(type, bots, out var score);
         score.IncreaseScore(12);
 
         score.SetWinningScore();
 
         Assert.Equal("Best: 10", Text(host, ObjectNames.BestScoreText));
-        Assert.Equal(12, _prefs.GetInt("Highscore2"));
-        Assert.Equal(new[] { (12L, BuildSettings.LeaderboardIds[2]) }, _games.Reports);
-        Assert.Equal(2, _analytics.Events[0].Parameters["playercount"]);
+        Assert.Equal(12, _prefs.GetInt($"Highscore{index}"));
+        Assert.Equal(new[] { (12L, BuildSettings.LeaderboardIds[index]) }, _games.Reports);
+        Assert.Equal(index, _analytics.Events[0].Parameters["playercount"]);
     }
 
     [Fact]

@@ -37,14 +37,28 @@ public class BallAndDeathLineTests
         Assert.Equal(pausedAt, ball.Transform.Position);
         Assert.Equal(5f, enemy.health);
         Assert.Equal(new Vector3(velocity, 0), ball.movementDirectionSaved);
+        Assert.False(ball.GetComponent<Collider2D>()!.Enabled);
 
         enemy.Transform.Position = new Vector3(0, 8, 0);
         host.Step(1, Frame);
         ball.SetPaused(false);
         Assert.Equal(velocity, body.Velocity);
+        Assert.True(ball.GetComponent<Collider2D>()!.Enabled);
         host.Step(4, Frame);
         Assert.Equal(velocity, body.Velocity);
         Assert.NotEqual(pausedAt, ball.Transform.Position);
+    }
+
+    [Fact]
+    public void Resuming_a_ball_that_was_never_paused_gives_it_the_velocity_kept_aside_which_is_none()
+    {
+        var host = Field();
+        var ball = FreeBall(host, Vector2.Zero, new Vector2(2, 0));
+        host.Step(2, Frame);
+
+        ball.SetPaused(false);
+
+        Assert.Equal(Vector2.Zero, ball.GetComponent<Rigidbody2D>()!.Velocity);
     }
 
     [Fact]
@@ -88,9 +102,9 @@ public class BallAndDeathLineTests
     {
         var host = Field();
         var enemy = Enemy(host, new Vector2(0, 2f), health: 5f);
-        var part = host.Scene.CreateObject("Part", enemy.SceneObject);
-        part.Transform.LocalPosition = new Vector3(0, 1, 0);
-        part.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        var horn = host.Scene.CreateObject("Horn", enemy.SceneObject);
+        horn.Transform.LocalPosition = new Vector3(0, 1, 0);
+        horn.AddComponent<CircleCollider2D>().Radius = 0.3f;
         var ball = FreeBall(host, Vector2.Zero, Vector2.Zero, bomb: true);
         host.Step(1, Frame);
 

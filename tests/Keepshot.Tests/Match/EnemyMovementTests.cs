@@ -83,12 +83,12 @@ public class EnemyMovementTests
     [Fact]
     public void A_target_within_a_tenth_is_cleared_after_the_next_move_and_the_enemy_heads_home()
     {
-        var host = OneEnemy(new Vector2(4, 0), speed: 1f, out var m);
+        var host = OneEnemy(new Vector2(4, 0), speed: 0.5f, out var m);
         host.Step(1, Frame);
         m.SetTemporaryTarget(new Vector3(4.05f, 0, 0));
 
         host.Step(1, Frame);
-        Assert.Equal(4.05f, Position(m).X, 4); // one step of 0.05 toward the target
+        Assert.Equal(4.025f, Position(m).X, 4); // one step of 0.025 toward the target, 0.025 short of it
         Assert.Equal(Vector3.Zero, m.temporaryTarget);
 
         host.Step(1, Frame);

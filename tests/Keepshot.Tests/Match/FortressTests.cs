@@ -11,7 +11,8 @@ public class FortressTests
     public FortressTests() => GameStatics.Reset();
 
     /// <summary>A match with the six fortress variants, six joysticks and an enemy for the bots to aim at.</summary>
-    private static HeadlessHost MatchScene(GameType type, int bots, out Fortress[] variants, out PlayerControl[] sticks)
+    private static HeadlessHost MatchScene(GameType type, int bots, out Fortress[] variants, out PlayerControl[] sticks,
+        int frames = 2)
     {
         var host = Host();
         Fortress[] v = null!;
@@ -25,7 +26,7 @@ public class FortressTests
             FortressVariants(scene, BallTemplate(), out v, Levels);
             host.Game.Instantiate(EnemyTemplate(), new Vector3(0, 8, 0));
         });
-        host.Step(2, Frame); // the manager picks the variant; the variant's first frame follows
+        host.Step(frames, Frame); // the manager picks the variant; the variant's first frame follows
         variants = v;
         sticks = s;
         return host;
@@ -51,6 +52,15 @@ public class FortressTests
         Assert.Same(Seat(fortress, 1).SceneObject, sticks[1].playerToControl);
         Assert.Equal("0", LevelLabel(fortress)); // the label keeps its scene text until the first upgrade
         AssertNoErrors(host);
+    }
+
+    [Fact]
+    public void The_manager_switches_off_the_joysticks_above_the_human_count_before_any_seat_becomes_a_bot()
+    {
+        var host = MatchScene(GameType.TwoPlayer, 2, out var variants, out var sticks, frames: 1);
+
+        for (int seat = 1; seat <= 6; seat++) Assert.Equal(seat <= 2, sticks[seat - 1].SceneObject.ActiveSelf);
+        Assert.False(IsBot(Seat(variants[3], 3)));
     }
 
     [Fact]

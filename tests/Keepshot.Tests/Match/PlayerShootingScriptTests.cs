@@ -213,6 +213,17 @@ public class PlayerShootingScriptTests
     }
 
     [Fact]
+    public void StartShooting_on_a_cannon_that_fires_starts_no_second_routine()
+    {
+        var host = OneCannon(out var cannon, out double t0);
+
+        cannon.StartShooting();
+        RunUntil(host, t0 + 0.85);
+
+        Assert.Equal(2, BallsInFlight(cannon).Count);
+    }
+
+    [Fact]
     public void A_cannon_turned_into_a_bot_hides_its_joystick_turns_white_and_keeps_firing()
     {
         var host = Host();

@@ -109,8 +109,11 @@ public class FortressTests
         var host = MatchScene(type, bots, out var variants, out _);
         var fortress = variants[GameModeManager.instance!.GetPlayerCount() + bots - 1];
         host.Scene.Build(() => Spawner(host.Scene, EnemyTemplate(health: 0f)));
+        double start = host.Game.Clock.Time;
 
-        RunUntil(host, host.Game.Clock.Time + 4);
+        RunUntil(host, start + 0.4);
+        Assert.Equal(0, fortress.fortressLevel); // nothing before the first batch
+        RunUntil(host, start + 4);
 
         Assert.Equal(level, fortress.fortressLevel);
         Assert.Equal(level.ToString(), LevelLabel(fortress));

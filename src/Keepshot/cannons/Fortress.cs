@@ -18,7 +18,13 @@ public sealed class Fortress : Component
     public void TurnPlayersIntoBots()
     {
         int n = PlayOptions.AllSeatsAreBots ? players.Length : GameModeManager.instance!.numberOfBots;
-        int first = Math.Max(0, players.Length - n);
+        if (n > players.Length)
+        {
+            // Only a damaged roster asks for more bots than seats: every seat becomes a bot.
+            Log.Warning($"The roster asks for {n} bots but the fortress has {players.Length} cannons; all of them become bots.");
+            n = players.Length;
+        }
+        int first = players.Length - Math.Max(0, n);
         for (int i = players.Length - 1; i >= first; i--)
             players[i].GetComponent<PlayerShootingScript>()!.TurnIntoBot();
     }

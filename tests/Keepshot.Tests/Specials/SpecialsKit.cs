@@ -26,6 +26,7 @@ internal static class SpecialsKit
         public int Bots { get; init; }
         public int BonusCannons { get; init; } = 2;
         public float BonusInterval { get; init; } = 0.5f;
+        public int Seed { get; init; } = 7;
 
         /// <summary>More scene content, built after the rest.</summary>
         public Action<Scene, Table>? Extra { get; init; }
@@ -65,7 +66,7 @@ internal static class SpecialsKit
                 table ??= new Table(m);
                 Build(scene, table, options);
             },
-        });
+        }, new HeadlessHost(new GameSetup { Seed = options.Seed }));
         return table!;
     }
 

@@ -5,6 +5,9 @@ namespace Keepshot.Tests.EndOfMatch;
 
 public class PauseMenuTests
 {
+    /// <summary>Scaled seconds over which the shots after a resume are recorded.</summary>
+    private const double Window = 6.0;
+
     private static void PressEscape(MatchKit.Match m)
     {
         m.Host.Input.QueueKey(Key.Escape, true);
@@ -64,25 +67,29 @@ public class PauseMenuTests
         Assert.True(m.Menu!.IsPaused);
     }
 
-    [Fact]
-    public void A_burst_of_pause_and_resume_presses_leaves_every_cannon_firing_at_its_own_interval()
+    [Theory]
+    [InlineData(0.55f, 0.39f, 0.24f)]
+    [InlineData(2.5f, 0.3f, 0.3f)] // slower than any fortress level: the countdown must still outlast it
+    public void A_burst_of_pause_and_resume_presses_leaves_every_cannon_firing_at_its_own_interval(float first, float second, float third)
     {
         GameStatics.Reset();
-        float[] intervals = { 0.55f, 0.39f, 0.24f };
+        float[] intervals = { first, second, third };
         var m = MatchWithMenu(cannons: 3, intervals);
-        m.Host.StepSeconds(1.1f);
+        m.Host.StepSeconds(0.3f);
+        int shots = MatchKit.Match.Launched(m.Cannons[0]);
+        while (MatchKit.Match.Launched(m.Cannons[0]) == shots) m.Host.Step(); // the slowest cannon's wait has just begun
 
         for (int press = 0; press < 8; press++)
         {
             PressEscape(m);
-            m.Host.Step(4); // eight presses within about three quarters of a second
+            m.Host.Step(2); // eight presses within half a second
         }
         Assert.True(m.Menu!.IsResuming);
         while (m.Menu.IsPaused) m.Host.Step();
 
         var launches = m.Cannons.Select(_ => new List<double>()).ToArray();
         var counts = m.Cannons.Select(MatchKit.Match.Launched).ToArray();
-        double end = m.Clock.Time + 5.0;
+        double end = m.Clock.Time + Window;
         while (m.Clock.Time < end)
         {
             m.Host.Step();
@@ -97,7 +104,7 @@ public class PauseMenuTests
 
         for (int i = 0; i < m.Cannons.Count; i++)
         {
-            Assert.True(launches[i].Count >= (int)(5.0 / intervals[i]) - 1, $"cannon {i + 1} fired {launches[i].Count} times");
+            Assert.True(launches[i].Count >= (int)(Window / intervals[i]) - 1, $"cannon {i + 1} fired {launches[i].Count} times");
             for (int j = 1; j < launches[i].Count; j++)
                 Assert.InRange(launches[i][j] - launches[i][j - 1], intervals[i] - 1e-4, intervals[i] + 0.021);
         }

@@ -186,6 +186,40 @@ public class BonusRewardTests
         Assert.True(special.SceneObject.IsDestroyed);
     }
 
+    [Fact]
+    public void Two_balls_that_hit_a_special_in_the_same_step_grant_its_rewards_once()
+    {
+        GameStatics.Reset();
+        var table = StartTable();
+        var special = SpawnKindAt(table, OutOfTheWay, 1, "isCoin", "isFortressUpgrade");
+
+        foreach (var side in new[] { -1f, 1f }) // mirror images: both touch it in the same physics step
+        {
+            var ball = table.Host.Game.Instantiate(table.M.BallTemplate, new Vector3(OutOfTheWay + new Vector2(1.5f * side, 0f), 0f));
+            ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(-6f * side, 0f);
+        }
+        table.Host.StepSeconds(1f);
+
+        Assert.True(special.SceneObject.IsDestroyed);
+        Assert.Equal(4, table.Host.Game.Prefs.GetInt(PrefKeys.Coins, 0));
+        Assert.Equal(1, table.M.Fortress.fortressLevel);
+    }
+
+    [Fact]
+    public void A_special_set_to_zero_health_goes_without_a_reward_even_if_hit_before_it_is_gone()
+    {
+        GameStatics.Reset();
+        var table = StartTable();
+        var special = SpawnKindAt(table, OutOfTheWay, 5, "isCoin");
+
+        special.SetHealth(0);
+        special.DecreaseHealth(1); // a ball in the same frame
+        table.Host.Step();
+
+        Assert.True(special.SceneObject.IsDestroyed);
+        Assert.Equal(0, table.Host.Game.Prefs.GetInt(PrefKeys.Coins, 0));
+    }
+
     /// <summary>A ball flying up into the special from below; it bounces off and leaves.</summary>
     private static void ShootBallAt(Table table, BonusObjectHealth special)
     {

@@ -139,4 +139,24 @@ public class GameOverSequenceTests
         Assert.Equal(3, m.ExplosionCount); // two cannons and the fortress, each once
         Assert.Empty(m.Host.Log.Errors);
     }
+
+    [Fact]
+    public void Two_enemies_reaching_cannons_in_the_same_step_end_the_match_once()
+    {
+        GameStatics.Reset();
+        var m = MatchKit.Start(new MatchKit.Options { Cannons = 3 });
+        m.Manager.extraLifeAvailable = false;
+        m.Host.Step();
+        var first = m.SpawnEnemy(m.BesideCannon(0));
+        var second = m.SpawnEnemy(m.BesideCannon(1));
+        m.Host.Step(2);
+
+        var catchers = new[] { first, second }.Select(MatchKit.Match.KillAreaOf).Where(k => k.HasKilled).ToList();
+        Assert.Single(catchers);
+        Assert.Same(catchers[0], GameManager.enemyWhoCanKill);
+        m.Host.StepSeconds(12f);
+
+        Assert.True(m.GameOverIsOpen);
+        Assert.Equal(4, m.ExplosionCount); // three cannons and the fortress, each once
+    }
 }

@@ -41,7 +41,9 @@ public sealed class EnemyKillScript : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         var tag = other.SceneObject.Tag;
-        if (tag == Tags.Player && !hasKilled)
+        // A second enemy reaching a cannon in the same physics step (or while the match already stands
+        // still) must not start a second game-over sequence: the match ends once.
+        if (tag == Tags.Player && !hasKilled && Scene.FindFirst<GameManager>() is not { playStopped: true })
         {
             Scene.FindFirst<FastForwardButton>()?.GoNormalSpeed();
             SceneObject.GetComponentInParent<EnemyHealth>()!.isImmune = true;

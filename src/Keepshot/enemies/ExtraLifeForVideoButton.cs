@@ -52,10 +52,10 @@ public sealed class ExtraLifeForVideoButton : Component
     {
         Scene.FindFirst<KillEnemiesInArea>()?.KillEnemies();
         PanelAnimator.SetBool(PanelFlags.IsOpen, false);
+        // The offer is used up: a countdown left running would end the resumed match when it ran out.
+        isCounting = false;
         Scene.FindFirst<PauseManager>()?.PauseGame(false);
-        var match = Scene.FindFirst<GameManager>()!;
-        match.extraLifeAvailable = false;
-        match.playStopped = false;
+        Scene.FindFirst<GameManager>()!.extraLifeAvailable = false;
         var spawner = Scene.FindFirst<EnemySpawner>();
         if (spawner != null) spawner.currentTime = Math.Max(spawner.currentTime - 40f, 10f);
         HalfAllEnemyHealth();
@@ -77,5 +77,7 @@ public sealed class ExtraLifeForVideoButton : Component
         pause?.PauseGame(true);
         yield return Wait.Seconds(1f);
         pause?.PauseGame(false);
+        // Play goes on only now: a pause menu opened during the freeze would be resumed under the players' feet.
+        if (Scene.FindFirst<GameManager>() is { } match) match.playStopped = false;
     }
 }

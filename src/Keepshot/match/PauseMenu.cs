@@ -23,8 +23,24 @@ public sealed class PauseMenu : Component
     public bool IsPaused => _paused;
     public bool IsResuming => _resuming;
 
-    /// <summary>The slowest fire interval the countdown must outlast, in scaled seconds.</summary>
-    public static float SlowestFireInterval => MatchTuning.LevelShootingSpeed[0];
+    private readonly List<PlayerShootingScript> _cannons = new();
+
+    /// <summary>
+    /// The slowest fire interval the countdown must outlast, in scaled seconds: the longest wait any cannon
+    /// of the scene can be in, read from the cannons themselves (scene data may set slower ones than the tuning).
+    /// </summary>
+    public float SlowestFireInterval
+    {
+        get
+        {
+            float slowest = MatchTuning.LevelShootingSpeed[0];
+            _cannons.Clear();
+            Scene.FindAll(_cannons);
+            foreach (var c in _cannons) slowest = Math.Max(slowest, c.firingSpeed);
+            _cannons.Clear();
+            return slowest;
+        }
+    }
 
     protected override void OnUpdate()
     {

@@ -30,6 +30,12 @@ public sealed class BonusObjectHealth : Component
 
     private readonly List<Collider2D> _hits = new();
 
+    /// <summary>
+    /// Set by the hit that shoots the special down. The special is only removed at the end of the frame, so
+    /// other balls touching it in the same physics step still arrive; they must not grant the rewards again.
+    /// </summary>
+    [NotCloned] private bool _shotDown;
+
     protected override void OnFirstFrame()
     {
         myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
@@ -44,10 +50,12 @@ public sealed class BonusObjectHealth : Component
 
     public void DecreaseHealth(int value)
     {
+        if (_shotDown) return;
         health -= value;
         if (myTextMesh != null) myTextMesh.Text = NumberFormat.General(health);
         if (health <= 0)
         {
+            _shotDown = true;
             if (isFortressUpgrade) Scene.FindWithTag(Tags.Fortress)!.GetComponent<Fortress>()!.UpgradeFortress();
             if (isQuickshot)
             {
@@ -89,7 +97,9 @@ public sealed class BonusObjectHealth : Component
     {
         health = value;
         if (myTextMesh != null) myTextMesh.Text = NumberFormat.General(health);
-        if (health <= 0) Destroy(SceneObject);
+        if (health > 0) return;
+        _shotDown = true; // removed without a reward: a ball arriving before the end of the frame grants none either
+        Destroy(SceneObject);
     }
 
     public void PlayAudioSource() => (myAudio ??= GetComponent<AudioSource>())?.Play();

@@ -21,6 +21,8 @@ internal sealed class BareWorld
 
     public BareWorld(IReadOnlyList<System.Numerics.Vector2> enemies, int balls)
     {
+        // The same setting the game's physics uses (see the engine's physics world).
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         foreach (var p in enemies)
         {
             var body = _world.CreateBody(new AVector2(p.X, p.Y), 0, BodyType.Kinematic);

@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
@@ -27,6 +28,10 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(Game game)
     {
+        // Continuous collision re-solves every ball that touches a non-moving body in the same step: with
+        // a crowded field it costs twenty times the step itself. The game's fastest body (a ball at about
+        // 12 units/s, 0.24 units a step) is far smaller per step than anything it can hit, so nothing tunnels.
+        Settings.ContinuousPhysics = false;
         _game = game;
         _world = new World(AVector2.Zero);
         _world.ContactManager.BeginContact = OnBeginContact;

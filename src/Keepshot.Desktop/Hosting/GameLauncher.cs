@@ -104,6 +104,8 @@ public static class GameLauncher
                 game.Log.Error("No window could be opened here; use --headless to run without one.");
                 return ExitFailed;
             }
+            // A fixed-step run (recordings, screenshots) advances 1/60 s a frame and need not wait for the display.
+            if (options.FixedStep) surface.Window.SetVSync(false);
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
             return StartAndLoop(game, app, options, scene, surface, services);

@@ -10,7 +10,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: keepshot [--scene NAME] [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] " +
-        "[--fixed-step] [--headless] [--bots] [--width PIXELS] [--height PIXELS] [--help]";
+        "[--fixed-step] [--headless] [--bots] [--autoplay] [--width PIXELS] [--height PIXELS] [--help]";
 
     /// <summary>The first scene; null: the game's own first scene.</summary>
     public string? Scene { get; init; }
@@ -35,6 +35,9 @@ public sealed record HostOptions
 
     /// <summary>Computer players take the empty seats (read by the game).</summary>
     public bool Bots { get; init; }
+
+    /// <summary>Bots in every seat, and the first continue offer of each match is taken (attract mode, recordings).</summary>
+    public bool Autoplay { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -95,6 +98,7 @@ public sealed record HostOptions
                     "--fixed-step" => options with { FixedStep = true },
                     "--headless" => options with { Headless = true },
                     "--bots" => options with { Bots = true },
+                    "--autoplay" => options with { Bots = true, Autoplay = true },
                     _ => options with { Help = true },
                 };
             }
@@ -107,7 +111,7 @@ public sealed record HostOptions
         return true;
     }
 
-    private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--help" or "-h";
+    private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--help" or "-h";
 
     private static bool TakesValue(string name) =>
         name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height";

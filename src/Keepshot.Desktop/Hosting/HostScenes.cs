@@ -10,6 +10,7 @@ public static class HostScenes
     {
         Keepshot.GameStatics.Reset();
         Keepshot.PlayOptions.AllSeatsAreBots = options.Bots;
+        Keepshot.PlayOptions.TakeContinueOffers = options.Autoplay;
         return Keepshot.GameScenes.RegisterAll(game);
     }
 }

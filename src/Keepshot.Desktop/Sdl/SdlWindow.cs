@@ -62,6 +62,12 @@ public sealed unsafe class SdlWindow : IDisposable
         return result;
     }
 
+    /// <summary>Waits for the display's refresh before each present (on), or presents at once (off).</summary>
+    public void SetVSync(bool on)
+    {
+        if (!SDL3.SDL_SetRenderVSync(_renderer, on ? 1 : 0)) _log.Warning($"Vsync could not be switched: {SDL3.SDL_GetError()}");
+    }
+
     /// <summary>Size of the drawing area in pixels (what the renderer draws into).</summary>
     public (int Width, int Height) PixelSize
     {

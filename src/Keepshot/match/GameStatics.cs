@@ -9,5 +9,6 @@ public static class GameStatics
         GameManager.enemyWhoCanKill = null;
         AdsManager.Instance = null;
         PlayOptions.AllSeatsAreBots = false;
+        PlayOptions.TakeContinueOffers = false;
     }
 }

@@ -5,4 +5,7 @@ public static class PlayOptions
 {
     /// <summary>Every seat of a match is played by a bot (attract mode, soak runs, benchmarks).</summary>
     public static bool AllSeatsAreBots;
+
+    /// <summary>The continue offer of each match is taken by watching the video (attract mode, recordings).</summary>
+    public static bool TakeContinueOffers;
 }

@@ -1,3 +1,4 @@
+using Keepshot.Art;
 using Keepshot.Engine;
 
 namespace Keepshot;
@@ -56,8 +57,8 @@ public static class Animations
         var c = new AnimatorController("score").Flag(PanelFlags.IsOpen);
         c.State("Playing").With(new AnimTrack(AnimProperty.Scale).Key(0, 1, 1));
         c.State("Final")
-            .With(new AnimTrack(AnimProperty.Scale).Key(0, 1, 1).Key(0.5f, 1.7f, 1.7f))
-            .With(new AnimTrack(AnimProperty.AnchoredPosition).Key(0, 0, -70).Key(0.5f, 0, -300));
+            .With(new AnimTrack(AnimProperty.Scale).Key(0, 1, 1).Key(0.3f, 1.6f, 1.6f).Key(0.5f, 1.35f, 1.35f))
+            .With(new AnimTrack(AnimProperty.Color).Key(0, Palette.TextPrimary).Key(0.5f, Palette.AccentGold));
         c.Transition("Playing", "Final").When(PanelFlags.IsOpen, true);
         return c;
     }

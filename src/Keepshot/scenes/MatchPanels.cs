@@ -56,12 +56,12 @@ public static class MatchPanels
         offer.timerIndicatorImage = fill;
         offer.timerTextMesh = Ui.Text(ringObj, "Seconds", "6", 84, Palette.TextPrimary, Ui.Center, Vector2.Zero, new Vector2(200, 120));
 
-        var watch = Ui.Button(panel, "WatchVideo", "Watch video", Ui.Bottom, new Vector2(-200, 100), new Vector2(360, 110), Palette.AccentSuccess, art.Icon(IconKind.Play));
+        var watch = Ui.Button(panel, "WatchVideo", "Watch video", Ui.Bottom, new Vector2(-190, 100), new Vector2(400, 110), Palette.AccentSuccess, art.Icon(IconKind.Play));
         watch.OnClick.Add(offer, o => o.StopCounting());
         var video = watch.SceneObject.AddComponent<RewardVideoButton>();
         video.methodsAfterVideo.Add(offer, o => o.ClosePanelAndClearGameField());
         video.methodsIfNotFinished.Add(offer, o => o.StartCounting());
-        var decline = Ui.Button(panel, "NoThanks", "No thanks", Ui.Bottom, new Vector2(200, 100), new Vector2(320, 110), Palette.PanelRaised);
+        var decline = Ui.Button(panel, "NoThanks", "No thanks", Ui.Bottom, new Vector2(210, 100), new Vector2(320, 110), Palette.PanelRaised);
         decline.OnClick.Add(offer, o => o.KillPlayersAndShowScore());
     }
 

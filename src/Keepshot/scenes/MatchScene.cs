@@ -25,6 +25,7 @@ public static class MatchScene
         scene.CreateObject("PauseManager").AddComponent<PauseManager>();
         scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
+        scene.CreateObject("AttractMode").AddComponent<AttractModePlayer>();
 
         BuildField(scene);
         BuildEnemies(scene, templates);
@@ -141,11 +142,19 @@ public static class MatchScene
         var art = GameArt.Library;
         float angle = MatchTuning.SeatAngles[seat - 1];
         float ring = seats == 1 ? 0f : MatchTuning.CannonRingRadius;
+        // The seat's colour stays on the fortress under the cannon, even when a bot (white) takes the seat.
+        var pad = fortress.CreateChild("Seat" + seat + "Pad");
+        var padSprite = pad.AddComponent<SpriteRenderer>();
+        padSprite.Sprite = art.JoystickKnob;
+        padSprite.Color = Palette.Seat(seat - 1);
+        padSprite.Size = new Vector2(1.05f, 1.05f);
+        padSprite.SortingOrder = 29;
         var cannon = fortress.CreateChild("Cannon" + seat);
         cannon.Tag = Tags.Player;
         cannon.Layer = Layers.Player;
         var at = MathUtil.Rotate(Vector2.UnitX, angle) * ring;
         cannon.Transform.LocalPosition = new Vector3(at, 0);
+        pad.Transform.LocalPosition = new Vector3(at, 0);
         cannon.Transform.LocalRotation = angle;
         var sprite = cannon.AddComponent<SpriteRenderer>();
         sprite.Sprite = art.Cannon(0);

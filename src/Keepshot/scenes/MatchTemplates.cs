@@ -63,7 +63,7 @@ public static class MatchTemplates
         fill.Size = size;
         fill.SortingOrder = 11;
         var label = visual.CreateChild("Health").AddComponent<TextLabel>();
-        label.FontSize = 0.5f;
+        label.FontSize = 0.54f;
         label.Bold = true;
         label.Color = Palette.TextDark;
         label.SortingOrder = 12;

@@ -29,10 +29,10 @@ public static class MatchTuning
     public static readonly float[] SeatAngles = { 225f, 45f, 315f, 135f, 180f, 0f };
 
     // ---- enemies ----
-    public const float EnemySize = 1.2f;
-    public const float EnemyBodyRadius = 0.55f;
-    public const float KillAreaRadius = 0.62f;
-    public const float DeathAreaRadius = 0.3f;
+    public const float EnemySize = 1.4f;
+    public const float EnemyBodyRadius = 0.62f;
+    public const float KillAreaRadius = 0.68f;
+    public const float DeathAreaRadius = 0.34f;
 
     /// <summary>Speed of merged enemies (spawned ones get theirs from the spawner), world units per second.</summary>
     public const float TemplateSpeed = 0.14f;

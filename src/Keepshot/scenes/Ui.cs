@@ -96,17 +96,21 @@ public static class Ui
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
         button.DisabledColor = new Color(0.45f, 0.45f, 0.5f, 0.7f);
-        float textLeft = 0;
+        float iconRoom = 0;
         if (icon != null)
         {
-            float s = size.Y * 0.62f;
-            Image(Element(o, "Icon", Left, new Vector2(size.Y * 0.22f, 0), new Vector2(s, s), new Vector2(0, 0.5f)), icon, Palette.TextPrimary, raycast: false);
-            textLeft = s * 0.8f;
+            float s = size.Y * 0.56f;
+            Image(Element(o, "Icon", Left, new Vector2(size.Y * 0.24f, 0), new Vector2(s, s), new Vector2(0, 0.5f)), icon, Palette.TextPrimary, raycast: false);
+            iconRoom = size.Y * 0.24f + s;
         }
         if (caption.Length > 0)
         {
-            var label = Label(Fill(o, "Caption"), caption, size.Y * 0.42f, Palette.TextPrimary);
-            label.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(textLeft * 0.5f, 0);
+            // The caption is centred in the room the icon leaves.
+            var captionObj = Fill(o, "Caption");
+            var rt = captionObj.GetComponent<RectTransform>()!;
+            rt.AnchoredPosition = new Vector2(iconRoom * 0.5f, 0);
+            rt.SizeDelta = new Vector2(-iconRoom, 0);
+            Label(captionObj, caption, size.Y * 0.4f, Palette.TextPrimary);
         }
         return button;
     }
@@ -123,12 +127,17 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A panel that opens and closes through its "isOpen" flag, starting closed.</summary>
+    /// <summary>
+    /// A panel that opens and closes through its "isOpen" flag, starting closed: a dimmed backdrop over
+    /// the whole screen (which also keeps touches off the game behind), then the panel's face; content
+    /// added to the returned object draws on top of both.
+    /// </summary>
     public static SceneObject Panel(SceneObject canvas, string name, Vector2 size, Color? tint = null)
     {
         var o = Element(canvas, name, Center, Vector2.Zero, size, Center);
         o.AddComponent<CanvasGroup>();
-        Sliced(o, GameArt.Library.Panel, tint ?? Palette.Panel);
+        Image(Element(o, "Backdrop", Center, Vector2.Zero, new Vector2(6000, 4000)), null, new Color(0.01f, 0.02f, 0.06f, 0.6f));
+        Sliced(Fill(o, "Face"), GameArt.Library.Panel, tint ?? Palette.Panel);
         o.AddComponent<Animator>().Controller = Animations.Panel;
         o.Transform.LocalScale = new Vector3(0, 0, 1);
         return o;

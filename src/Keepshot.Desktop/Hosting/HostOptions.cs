@@ -10,7 +10,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: keepshot [--scene NAME] [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] " +
-        "[--fixed-step] [--headless] [--bots] [--autoplay] [--width PIXELS] [--height PIXELS] [--help]";
+        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--width PIXELS] [--height PIXELS] [--help]";
 
     /// <summary>The first scene; null: the game's own first scene.</summary>
     public string? Scene { get; init; }
@@ -38,6 +38,9 @@ public sealed record HostOptions
 
     /// <summary>Bots in every seat, and the first continue offer of each match is taken (attract mode, recordings).</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Bonus kinds granted a moment after each match starts (comma-separated names, e.g. "BonusCannons,QuickShot").</summary>
+    public IReadOnlyList<Keepshot.SpecialTemplates.Kind> Grant { get; init; } = Array.Empty<Keepshot.SpecialTemplates.Kind>();
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -114,7 +117,7 @@ public sealed record HostOptions
     private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--help" or "-h";
 
     private static bool TakesValue(string name) =>
-        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height";
+        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant";
 
     private static bool Apply(ref HostOptions options, string name, string value, out string error)
     {
@@ -149,6 +152,21 @@ public sealed record HostOptions
                 if (!TryPositive(value, 1, int.MaxValue, out int frames)) { error = $"--frames needs a whole number of at least 1, not '{value}'"; return false; }
                 options = options with { Frames = frames };
                 return true;
+            case "--grant":
+            {
+                var kinds = new List<Keepshot.SpecialTemplates.Kind>();
+                foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                {
+                    if (!Enum.TryParse<Keepshot.SpecialTemplates.Kind>(part, ignoreCase: true, out var kind) || !Enum.IsDefined(kind))
+                    {
+                        error = $"--grant takes bonus kinds ({string.Join(", ", Enum.GetNames<Keepshot.SpecialTemplates.Kind>())}), not '{part}'";
+                        return false;
+                    }
+                    kinds.Add(kind);
+                }
+                options = options with { Grant = kinds };
+                return true;
+            }
             case "--width":
                 if (!TryPositive(value, 320, 16384, out int w)) { error = $"--width needs a whole number from 320 to 16384, not '{value}'"; return false; }
                 options = options with { Width = w };

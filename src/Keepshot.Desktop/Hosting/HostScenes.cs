@@ -11,6 +11,7 @@ public static class HostScenes
         Keepshot.GameStatics.Reset();
         Keepshot.PlayOptions.AllSeatsAreBots = options.Bots;
         Keepshot.PlayOptions.TakeContinueOffers = options.Autoplay;
+        Keepshot.PlayOptions.GrantedSpecials = options.Grant.ToList();
         return Keepshot.GameScenes.RegisterAll(game);
     }
 }

@@ -10,5 +10,6 @@ public static class GameStatics
         AdsManager.Instance = null;
         PlayOptions.AllSeatsAreBots = false;
         PlayOptions.TakeContinueOffers = false;
+        PlayOptions.GrantedSpecials = new();
     }
 }

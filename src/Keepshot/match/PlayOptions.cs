@@ -8,4 +8,7 @@ public static class PlayOptions
 
     /// <summary>The continue offer of each match is taken by watching the video (attract mode, recordings).</summary>
     public static bool TakeContinueOffers;
+
+    /// <summary>Rewards granted a moment after each match starts (a developer's aid for looking at them).</summary>
+    public static List<SpecialTemplates.Kind> GrantedSpecials = new();
 }

@@ -10,15 +10,15 @@ public static class MatchHud
     /// <summary>Where each seat's joystick sits: its anchor on the screen and its offset from it, in reference pixels.</summary>
     public static readonly (Vector2 Anchor, Vector2 Offset)[] JoystickPlaces =
     {
-        (Ui.BottomLeft, new Vector2(230, 230)),
-        (Ui.TopRight, new Vector2(-230, -230)),
-        (Ui.BottomRight, new Vector2(-230, 230)),
-        (Ui.TopLeft, new Vector2(230, -230)),
-        (Ui.Left, new Vector2(175, 0)),
-        (Ui.Right, new Vector2(-175, 0)),
+        (Ui.BottomLeft, new Vector2(175, 175)),
+        (Ui.TopRight, new Vector2(-175, -175)),
+        (Ui.BottomRight, new Vector2(-175, 175)),
+        (Ui.TopLeft, new Vector2(175, -175)),
+        (Ui.Left, new Vector2(140, 0)),
+        (Ui.Right, new Vector2(-140, 0)),
     };
 
-    public const float JoystickSize = 300f;
+    public const float JoystickSize = 230f;
 
     public static void Build(Scene scene)
     {
@@ -32,14 +32,14 @@ public static class MatchHud
         scoreObj.AddComponent<ScoreText>();
         scoreObj.AddComponent<Animator>().Controller = Animations.Score;
 
-        var ff = Ui.IconButton(hud, "FastForward", art.Icon(IconKind.FastForward), Ui.TopRight, new Vector2(-85, -85), 110, Palette.PanelRaised);
+        var ff = Ui.IconButton(hud, "FastForward", art.Icon(IconKind.FastForward), Ui.Top, new Vector2(330, -70), 100, Palette.PanelRaised);
         var ffButton = ff.SceneObject.AddComponent<FastForwardButton>();
         ffButton.fastForwardImage = ff.SceneObject.GetComponent<InterfaceImage>();
         ffButton.normalColor = Palette.PanelRaised;
         ffButton.fastForwardColor = Palette.AccentGold;
         ff.OnClick.Add(ffButton, b => b.SwitchFastForward());
 
-        var pause = Ui.IconButton(hud, "PauseButton", art.Icon(IconKind.Pause), Ui.TopRight, new Vector2(-215, -85), 110, Palette.PanelRaised);
+        var pause = Ui.IconButton(hud, "PauseButton", art.Icon(IconKind.Pause), Ui.Top, new Vector2(-330, -70), 100, Palette.PanelRaised);
         pause.OnClick.Add(() => scene.FindFirst<PauseMenu>()?.Toggle(), "pause");
     }
 

@@ -41,7 +41,8 @@ public sealed class TwoJoysticksWindowTests : IDisposable
         var (w, h) = _surface!.PixelSize;
         // Joystick centres from their screen corners, in window fractions (top-left origin).
         float scale = MathF.Sqrt(w / 1920f * (h / 1080f));
-        float ox = 230 * scale / w, oy = 230 * scale / h;
+        var corner = MatchHud.JoystickPlaces[0].Offset;
+        float ox = corner.X * scale / w, oy = corner.Y * scale / h;
         (float X, float Y) stick1 = (ox, 1 - oy), stick2 = (1 - ox, oy);
 
         SdlEvents.Push(SdlEvents.Finger(SDL_EVENT_FINGER_DOWN, 201, stick1.X, stick1.Y));

@@ -142,7 +142,7 @@ public class BallAndDeathLineTests
     }
 
     [Fact]
-    public void A_death_line_lets_a_ball_without_a_cannon_and_other_bodies_pass()
+    public void A_death_line_removes_a_ball_without_a_cannon_and_lets_other_bodies_pass()
     {
         var host = Host();
         host.Load(scene =>
@@ -159,9 +159,10 @@ public class BallAndDeathLineTests
 
         host.StepSeconds(1f, Frame);
 
-        Assert.True(ball.SceneObject.ActiveSelf);
-        Assert.True(ball.Transform.Position.X > 5f, "flew through the line");
+        // A ball no cannon owns has no pool to go back to: it is removed instead of flying on for ever.
+        Assert.True(ball.SceneObject.IsDestroyed);
         Assert.True(crate.ActiveSelf);
+        Assert.True(crate.Transform.Position.X > 5f, "flew through the line");
         AssertNoErrors(host);
     }
 

@@ -58,3 +58,30 @@ public class WholeMatchTests
         GameStatics.Reset();
     }
 }
+
+public class BonusBallTests
+{
+    [Fact]
+    public void Balls_of_the_bonus_cannons_are_removed_at_the_death_lines_so_their_number_stays_bounded()
+    {
+        GameStatics.Reset();
+        PlayOptions.AllSeatsAreBots = true;
+        var host = new HeadlessHost(new GameSetup { Seed = 3, Log = new MemoryLog() }, 1600, 900);
+        GameScenes.RegisterAll(host.Game);
+        host.Game.LoadSceneNow(MatchScene.NameFor(1));
+        host.Step(5);
+        // The waves stay away so the cannons can fire for minutes.
+        host.Scene.FindFirst<EnemySpawner>()!.gameIsRunning = false;
+        host.Scene.FindFirst<BonusCannonManager>()!.AddBonusCannonTime(10_000f);
+        int most = 0;
+        for (int minute = 0; minute < 3; minute++)
+        {
+            host.Step(60 * 60);
+            int live = host.Scene.Objects.Count(o => o.Name.StartsWith("BonusBall", StringComparison.Ordinal) && !o.IsDestroyed);
+            most = Math.Max(most, live);
+        }
+        // Four cannons, one ball each per 0.3 s, about two seconds of flight each: a few dozen at a time.
+        Assert.InRange(most, 1, 120);
+        GameStatics.Reset();
+    }
+}

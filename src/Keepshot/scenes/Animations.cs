@@ -6,13 +6,10 @@ namespace Keepshot;
 /// <summary>The animation controllers of the game's elements, built once and shared by every object that uses them.</summary>
 public static class Animations
 {
-    private static AnimatorController? _panel, _enemyHit, _score, _preview, _pop;
+    private static AnimatorController? _panel, _score, _preview, _pop;
 
     /// <summary>A panel that pops open (scale with a little overshoot, fade in) and shrinks away when closed.</summary>
     public static AnimatorController Panel => _panel ??= BuildPanel();
-
-    /// <summary>An enemy or box that squashes briefly on every hit and clears its hit flag when the hit state starts.</summary>
-    public static AnimatorController EnemyHit => _enemyHit ??= BuildEnemyHit();
 
     /// <summary>The score label: grows and moves to the middle of the screen at the end of a match.</summary>
     public static AnimatorController Score => _score ??= BuildScore();
@@ -37,18 +34,6 @@ public static class Animations
         c.Transition("Closing", "Open").When(PanelFlags.IsOpen, true);
         c.Transition("Open", "Closing").When(PanelFlags.IsOpen, false);
         c.Transition("Closing", "Closed", afterFinish: true);
-        return c;
-    }
-
-    private static AnimatorController BuildEnemyHit()
-    {
-        var c = new AnimatorController("enemy-hit").Flag(PanelFlags.IsDamaged);
-        c.State("Idle").With(new AnimTrack(AnimProperty.Scale).Key(0, 1, 1));
-        c.State("Hit")
-            .With(new AnimTrack(AnimProperty.Scale).Key(0, 1.18f, 0.86f).Key(0.06f, 0.9f, 1.1f).Key(0.14f, 1, 1))
-            .WhenEntered(new SetValueFalse(PanelFlags.IsDamaged));
-        c.Transition(null, "Hit", canEnterSelf: true).When(PanelFlags.IsDamaged, true);
-        c.Transition("Hit", "Idle", afterFinish: true);
         return c;
     }
 

@@ -11,25 +11,7 @@ public static class DemoScene
     {
         var art = GameArt.Library;
         Layers.Configure(scene.Game.Physics);
-        var camObj = scene.CreateObject("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = MatchTuning.CameraHalfHeight;
-        cam.Background = Palette.BackgroundDeep;
-        camObj.AddComponent<CameraSizeScript>();
-        var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
-        background.Sprite = art.Background;
-        background.Size = new Vector2(32.5f, 18.5f);
-        background.SortingOrder = -100;
-
-        var borders = camObj.AddComponent<BorderController>();
-        borders.myCamera = cam;
-        borders.zOffset = 10;
-        borders.topBorder = Wall(scene, "TopBorder");
-        borders.bottomBorder = Wall(scene, "BottomBorder");
-        borders.leftBorder = Wall(scene, "LeftBorder");
-        borders.rightBorder = Wall(scene, "RightBorder");
+        var borders = PlayField.Build(scene, Wall);
         // Pulled in a little so the walls show at the edges of the picture.
         borders.topBorderYOffset = borders.bottomBorderYOffset = -0.35f;
         borders.leftBorderXOffset = borders.rightBorderXOffset = -0.35f;

@@ -28,37 +28,12 @@ public static class MatchScene
         scene.CreateObject("AttractMode").AddComponent<AttractModePlayer>();
         scene.CreateObject("GrantedRewards").AddComponent<GrantedRewards>();
 
-        BuildField(scene);
+        PlayField.Build(scene, Wall);
         BuildEnemies(scene, templates);
         BuildFortresses(scene, templates);
         MatchBonus.Build(scene, templates);
         MatchHud.Build(scene);
         MatchPanels.Build(scene);
-    }
-
-    private static void BuildField(Scene scene)
-    {
-        var art = GameArt.Library;
-        var camObj = scene.CreateObject("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = MatchTuning.CameraHalfHeight;
-        cam.Background = Palette.BackgroundDeep;
-        camObj.AddComponent<CameraSizeScript>();
-
-        var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
-        background.Sprite = art.Background;
-        background.Size = new Vector2(MatchTuning.CameraHalfHeight * 2f * CameraSizeScript.TargetAspect + 0.5f, MatchTuning.CameraHalfHeight * 2f + 0.5f);
-        background.SortingOrder = -100;
-
-        var borders = camObj.AddComponent<BorderController>();
-        borders.myCamera = cam;
-        borders.zOffset = 10f;
-        borders.topBorder = Wall(scene, "TopBorder");
-        borders.bottomBorder = Wall(scene, "BottomBorder");
-        borders.leftBorder = Wall(scene, "LeftBorder");
-        borders.rightBorder = Wall(scene, "RightBorder");
     }
 
     /// <summary>A death line at one edge of the screen: a trigger that sends balls home.</summary>

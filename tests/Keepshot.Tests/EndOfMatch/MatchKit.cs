@@ -259,7 +259,7 @@ internal static class MatchKit
         e.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         e.AddComponent<CircleCollider2D>().Radius = 0.4f;
         var look = e.AddComponent<SpriteRenderer>();
-        e.AddComponent<Animator>().Controller = Animations.EnemyHit;
+        e.AddComponent<Animator>().Controller = MatchTemplates.HitSquash("Visual");
         e.CreateChild("Number").AddComponent<TextLabel>();
         var health = e.AddComponent<EnemyHealth>();
         health.health = 50f;

@@ -6,7 +6,7 @@ namespace Keepshot;
 /// <summary>The animation controllers of the game's elements, built once and shared by every object that uses them.</summary>
 public static class Animations
 {
-    private static AnimatorController? _panel, _score, _preview, _pop;
+    private static AnimatorController? _panel, _titlePop, _score, _preview, _pop;
 
     /// <summary>A panel that pops open (scale with a little overshoot, fade in) and shrinks away when closed.</summary>
     public static AnimatorController Panel => _panel ??= BuildPanel();
@@ -16,6 +16,9 @@ public static class Animations
 
     /// <summary>A world object (a look's preview) that grows from nothing when opened.</summary>
     public static AnimatorController Preview => _preview ??= BuildPreview();
+
+    /// <summary>The title's name: grows in with a little overshoot and settles.</summary>
+    public static AnimatorController TitlePop => _titlePop ??= BuildTitlePop();
 
     /// <summary>A small element that pops in once when created (explosion flashes, notices).</summary>
     public static AnimatorController Pop => _pop ??= BuildPop();
@@ -55,6 +58,15 @@ public static class Animations
         c.State("Shown").With(new AnimTrack(AnimProperty.Scale).Key(0, 0, 0).Key(0.35f, 2.4f, 2.4f).Key(0.5f, 2, 2));
         c.Transition("Hidden", "Shown").When(PanelFlags.IsOpen, true);
         c.Transition("Shown", "Hidden").When(PanelFlags.IsOpen, false);
+        return c;
+    }
+
+    private static AnimatorController BuildTitlePop()
+    {
+        var c = new AnimatorController("title");
+        c.State("In")
+            .With(new AnimTrack(AnimProperty.Scale).Key(0, 0.4f, 0.4f).Key(0.35f, 1.08f, 1.08f).Key(0.55f, 1, 1))
+            .With(new AnimTrack(AnimProperty.Alpha).Key(0, 0).Key(0.3f, 1));
         return c;
     }
 

@@ -11,11 +11,13 @@ public static class GameScenes
         MatchTemplates.Register(game.Templates);
         SpecialTemplates.Register(game.Templates);
         game.Scenes.Register(SceneNames.Demo, DemoScene.Build);
+        game.Scenes.Register(SceneNames.Title, TitleScene.Build);
+        game.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         for (int humans = 1; humans <= 6; humans++)
         {
             int n = humans;
             game.Scenes.Register(MatchScene.NameFor(n), s => MatchScene.Build(s, n));
         }
-        return MatchScene.NameFor(1);
+        return SceneNames.Title;
     }
 }

@@ -43,7 +43,7 @@ public static class MatchHud
         pause.OnClick.Add(() => scene.FindFirst<PauseMenu>()?.Toggle(), "pause");
     }
 
-    private static void Joystick(SceneObject canvas, int seat)
+    public static SceneObject Joystick(SceneObject canvas, int seat)
     {
         var art = GameArt.Library;
         var (anchor, offset) = JoystickPlaces[seat - 1];
@@ -60,5 +60,6 @@ public static class MatchHud
         Ui.Image(knob, art.JoystickKnob, color, raycast: false);
         knob.AddComponent<ControlCircleColor>();
         Ui.Text(stick, "Seat", "P" + seat, 30, Palette.TextPrimary.WithAlpha(0.75f), Ui.Center, new Vector2(0, -JoystickSize * 0.62f), new Vector2(120, 40));
+        return stick;
     }
 }

@@ -139,6 +139,10 @@ public static class MatchScene
         cannon.AddComponent<CircleCollider2D>().Radius = MatchTuning.CannonReach;
         var muzzle = cannon.CreateChild("GunEnd");
         muzzle.Transform.LocalPosition = new Vector3(MatchTuning.MuzzleDistance, 0, 0);
+        // Before the shooting script: the chosen ball look goes onto the template before the pool is cloned.
+        var looks = cannon.AddComponent<PlayerSpriteSelection>();
+        looks.selectableSpritesBalls = LookCatalog.BallSprites();
+        looks.selectableSpritesCannons = LookCatalog.CannonSprites();
         var shooting = cannon.AddComponent<PlayerShootingScript>();
         shooting.ballToSpawn = templates.Load(MatchTemplates.Ball);
         shooting.gunEnd = muzzle;

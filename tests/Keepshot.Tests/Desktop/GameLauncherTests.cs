@@ -28,7 +28,7 @@ public class GameLauncherTests
 
         Assert.Equal(0, exit);
         string log = File.ReadAllText(Path.Combine(dir, "keepshot.log"));
-        Assert.Contains("INFO Scene 'Match1' loaded.", log);
+        Assert.Contains("INFO Scene 'Title' loaded.", log);
         Assert.Contains("INFO 20 frames run.", log);
         Assert.DoesNotContain("ERROR", log);
         Assert.Equal(log, output.ToString());

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Keepshot.Art;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>The menu's one-time notices: the welcome coins, the gift ball, and a tip about steering.</summary>
+public static class MenuNotices
+{
+    /// <summary>The welcome coins have their own marker, so they and the gift ball both come on a fresh install.</summary>
+    public const string WelcomeCoinsKey = "WelcomeCoins";
+
+    public static void Build(Scene scene, SceneObject menuCanvas)
+    {
+        var canvas = Ui.Canvas(scene, "Notices", 60);
+        var coins = Notice(canvas, "CoinGiftNotice", "WELCOME!", "Here are 100 coins to start with.\nSpend them on a surprise look.", IconKind.Coin);
+        var ball = Notice(canvas, "BallGiftNotice", "A GIFT", "A new ball look is yours: the egg ball.", IconKind.Gift);
+        var tip = Notice(canvas, "SteeringNotice", "TIP", "Each seat can also be steered with a gamepad,\nWASD or the arrow keys.", IconKind.Star);
+
+        var coinGift = scene.CreateObject("CoinGift").AddComponent<OneTimeCoinReward>();
+        coinGift.rewardPatchCode = WelcomeCoinsKey;
+        coinGift.canvasToActivate = coins;
+        coinGift.buttonToCheck = menuCanvas.FindChild("Buttons")?.FindChild("UnlockButton")?.GetComponent<DisableOnFewCoins>();
+        var ballGift = scene.CreateObject("BallGift").AddComponent<OneTimeBallReward>();
+        ballGift.ballPrefKey = LookCatalog.GiftBallKey;
+        ballGift.canvasToActivate = ball;
+        scene.CreateObject("SteeringTip").AddComponent<OneTimeInfo>().canvasToActivate = tip;
+    }
+
+    /// <summary>A small panel, off until its one-time component switches it on; it then pops open and closes with its OK button.</summary>
+    private static SceneObject Notice(SceneObject canvas, string name, string title, string text, IconKind icon)
+    {
+        var art = GameArt.Library;
+        var panel = Ui.Panel(canvas, name, new Vector2(820, 420));
+        var opener = panel.AddComponent<AnimationManager>();
+        opener.isOpenOnStart = true;
+        opener.waitingTimeOnStart = 0.4f;
+        Ui.Image(Ui.Element(panel, "Icon", Ui.Top, new Vector2(-250, -80), new Vector2(90, 90), Ui.Center), art.Icon(icon), Palette.AccentGold, raycast: false);
+        Ui.Text(panel, "Title", title, 70, Palette.AccentGold, Ui.Top, new Vector2(40, -80), new Vector2(600, 90));
+        Ui.Text(panel, "Text", text, 38, Palette.TextPrimary, Ui.Center, new Vector2(0, 10), new Vector2(760, 130), bold: false);
+        var ok = Ui.Button(panel, "Ok", "OK", Ui.Bottom, new Vector2(0, 80), new Vector2(240, 100), Palette.AccentSuccess, art.Icon(IconKind.Check));
+        var control = panel.AddComponent<AnimatorControl>();
+        ok.OnClick.Add(control, c => c.CloseAnimation());
+        panel.SetActive(false);
+        return panel;
+    }
+}

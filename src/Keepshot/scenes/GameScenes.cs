@@ -12,6 +12,7 @@ public static class GameScenes
         SpecialTemplates.Register(game.Templates);
         game.Scenes.Register(SceneNames.Demo, DemoScene.Build);
         game.Scenes.Register(SceneNames.Title, TitleScene.Build);
+        game.Scenes.Register(SceneNames.Unlock, UnlockScene.Build);
         game.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         for (int humans = 1; humans <= 6; humans++)
         {

@@ -14,6 +14,10 @@ public sealed class Animator : Component
     [NotCloned] private int _state = -1;
     [NotCloned] private float _time;
     [NotCloned] private SceneObject?[]? _targets;
+    [NotCloned] private bool _targetsResolved;
+
+    /// <summary>Per state, the array its targets are resolved into on each entry, so entering a state allocates nothing.</summary>
+    [NotCloned] private SceneObject?[]?[]? _targetsByState;
     [NotCloned] private bool _registered;
 
     public string? CurrentState => Controller != null && _state >= 0 ? Controller.States[_state].Name : null;
@@ -86,7 +90,7 @@ public sealed class Animator : Component
     {
         _state = index;
         _time = 0;
-        _targets = null;
+        _targetsResolved = false;
         StatesEntered++;
         foreach (var b in Controller!.States[index].OnEnter)
         {
@@ -99,29 +103,43 @@ public sealed class Animator : Component
     {
         float d = state.Duration;
         float t = state.Loop && d > 0 ? _time % d : _time;
-        _targets ??= ResolveTargets(state);
+        if (!_targetsResolved) _targets = ResolveTargets(state);
+        var targets = _targets!;
         for (int i = 0; i < state.Tracks.Count; i++)
         {
-            var target = _targets[i];
+            var target = targets[i];
             if (target == null || target.IsDestroyed) continue;
             var track = state.Tracks[i];
             ApplyValue(target, track.Property, track.Sample(t));
         }
     }
 
+    /// <summary>The object of each track (its child path followed from this object) as the hierarchy is now.</summary>
     private SceneObject?[] ResolveTargets(AnimState state)
     {
-        var result = new SceneObject?[state.Tracks.Count];
-        for (int i = 0; i < result.Length; i++)
-        {
-            var path = state.Tracks[i].ChildPath;
-            SceneObject? o = SceneObject;
-            if (!string.IsNullOrEmpty(path))
-                foreach (var part in path.Split('/'))
-                    o = o?.FindChild(part);
-            result[i] = o;
-        }
+        var states = Controller!.States;
+        if (_targetsByState == null || _targetsByState.Length != states.Count) _targetsByState = new SceneObject?[]?[states.Count];
+        var result = _targetsByState[_state];
+        if (result == null || result.Length != state.Tracks.Count) result = _targetsByState[_state] = new SceneObject?[state.Tracks.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = FollowPath(SceneObject, state.Tracks[i].ChildPath);
+        _targetsResolved = true;
         return result;
+    }
+
+    /// <summary>Follows a "child/grandchild" path of object names; null when a step is missing.</summary>
+    private static SceneObject? FollowPath(SceneObject from, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return from;
+        SceneObject? o = from;
+        var rest = path.AsSpan();
+        while (o != null)
+        {
+            int slash = rest.IndexOf('/');
+            o = o.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (slash < 0) break;
+            rest = rest[(slash + 1)..];
+        }
+        return o;
     }
 
     private static void ApplyValue(SceneObject target, AnimProperty property, Vector4 v)

@@ -21,7 +21,7 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Grows on every change of this transform's own values or parent.</summary>
+    /// <summary>Grows on every change of this transform's own values or parent; writing the value it already has changes nothing.</summary>
     public int Version { get; private set; }
 
     /// <summary>Changes whenever this transform or any ancestor changes (a sum of monotonic counters).</summary>
@@ -38,20 +38,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { if (_localPosition == value) return; _localPosition = value; Version++; }
     }
 
     /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Version++; }
+        set { if (_localRotation == value) return; _localRotation = value; Version++; }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { if (_localScale == value) return; _localScale = value; Version++; }
     }
 
     public Vector3 Position

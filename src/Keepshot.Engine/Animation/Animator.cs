@@ -10,14 +10,18 @@ public sealed class Animator : Component
 {
     public AnimatorController? Controller;
 
+    private static readonly Dictionary<string, bool> NoFlags = new();
+
+    /// <summary>The controller's flags when this animator first needed them: its starting values, shared, never written.</summary>
+    [NotCloned] private Dictionary<string, bool>? _defaults;
+
+    /// <summary>This animator's own copy of its flags, made when a flag is first set to a new value (most effects never set one).</summary>
     [NotCloned] private Dictionary<string, bool>? _flags;
     [NotCloned] private int _state = -1;
     [NotCloned] private float _time;
+    /// <summary>The current state's track targets, resolved on entry into one array kept for every state (it only grows).</summary>
     [NotCloned] private SceneObject?[]? _targets;
     [NotCloned] private bool _targetsResolved;
-
-    /// <summary>Per state, the array its targets are resolved into on each entry, so entering a state allocates nothing.</summary>
-    [NotCloned] private SceneObject?[]?[]? _targetsByState;
     [NotCloned] private bool _registered;
 
     public string? CurrentState => Controller != null && _state >= 0 ? Controller.States[_state].Name : null;
@@ -31,17 +35,17 @@ public sealed class Animator : Component
         var flags = Flags();
         // A flag the controller does not define has no effect.
         if (Controller == null || !Controller.Flags.ContainsKey(flag)) return;
-        flags[flag] = value;
+        if (_flags == null)
+        {
+            if (flags.TryGetValue(flag, out var current) && current == value) return;
+            _flags = new Dictionary<string, bool>(flags);
+        }
+        _flags[flag] = value;
     }
 
     public bool GetBool(string flag) => Flags().TryGetValue(flag, out var v) && v;
 
-    private Dictionary<string, bool> Flags()
-    {
-        if (_flags != null) return _flags;
-        _flags = Controller != null ? new Dictionary<string, bool>(Controller.Flags) : new Dictionary<string, bool>();
-        return _flags;
-    }
+    private Dictionary<string, bool> Flags() => _flags ?? (_defaults ??= Controller?.Flags ?? NoFlags);
 
     protected override void OnCreated()
     {
@@ -103,7 +107,7 @@ public sealed class Animator : Component
     {
         float d = state.Duration;
         float t = state.Loop && d > 0 ? _time % d : _time;
-        if (!_targetsResolved) _targets = ResolveTargets(state);
+        if (!_targetsResolved) ResolveTargets(state);
         var targets = _targets!;
         for (int i = 0; i < state.Tracks.Count; i++)
         {
@@ -115,15 +119,13 @@ public sealed class Animator : Component
     }
 
     /// <summary>The object of each track (its child path followed from this object) as the hierarchy is now.</summary>
-    private SceneObject?[] ResolveTargets(AnimState state)
+    private void ResolveTargets(AnimState state)
     {
-        var states = Controller!.States;
-        if (_targetsByState == null || _targetsByState.Length != states.Count) _targetsByState = new SceneObject?[]?[states.Count];
-        var result = _targetsByState[_state];
-        if (result == null || result.Length != state.Tracks.Count) result = _targetsByState[_state] = new SceneObject?[state.Tracks.Count];
-        for (int i = 0; i < result.Length; i++) result[i] = FollowPath(SceneObject, state.Tracks[i].ChildPath);
+        int n = state.Tracks.Count;
+        if (_targets == null || _targets.Length < n) _targets = new SceneObject?[n];
+        for (int i = 0; i < n; i++) _targets[i] = FollowPath(SceneObject, state.Tracks[i].ChildPath);
+        Array.Clear(_targets, n, _targets.Length - n);
         _targetsResolved = true;
-        return result;
     }
 
     /// <summary>Follows a "child/grandchild" path of object names; null when a step is missing.</summary>

@@ -15,7 +15,8 @@ public sealed class BallScript : Component
     public SceneObject? bombExplosionPrefab;
     public PlayerShootingScript? myShootingScript;
 
-    [NotCloned] private List<Collider2D>? _hits;
+    /// <summary>One list for every ball's blast query, taken while in use (a blast inside a blast gets its own).</summary>
+    [ThreadStatic] private static List<Collider2D>? _spareHits;
 
     public void SetPaused(bool value)
     {
@@ -38,12 +39,13 @@ public sealed class BallScript : Component
 
     public void Explode()
     {
-        var hits = _hits ??= new List<Collider2D>();
-        hits.Clear();
+        var hits = _spareHits ?? new List<Collider2D>();
+        _spareHits = null;
         Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, LayerMask.AllButIgnored, hits);
         foreach (var hit in hits)
             hit.SceneObject.GetComponent<EnemyHealth>()?.DecreaseHealth(1);
         hits.Clear();
+        _spareHits = hits;
         if (bombExplosionPrefab != null) Instantiate(bombExplosionPrefab, Transform.Position);
     }
 

@@ -15,6 +15,13 @@ public sealed class BallScript : Component
     public SceneObject? bombExplosionPrefab;
     public PlayerShootingScript? myShootingScript;
 
+    /// <summary>
+    /// What a blast asks the physics for: every queried layer but those of balls and of an enemy's own kill and
+    /// inner areas. Only enemies (EnemyHealth on their body's object) take damage, so leaving out the colliders
+    /// that never carry one — most of them balls in flight — changes no hit and saves most of the query.
+    /// </summary>
+    private static readonly LayerMask BlastMask = new(LayerMask.AllButIgnored.Bits & ~LayerMask.Of(Layers.Ball, Layers.KillArea, Layers.DeathArea).Bits);
+
     /// <summary>One list for every ball's blast query, taken while in use (a blast inside a blast gets its own).</summary>
     [ThreadStatic] private static List<Collider2D>? _spareHits;
 
@@ -41,7 +48,7 @@ public sealed class BallScript : Component
     {
         var hits = _spareHits ?? new List<Collider2D>();
         _spareHits = null;
-        Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, LayerMask.AllButIgnored, hits);
+        Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, BlastMask, hits);
         foreach (var hit in hits)
             hit.SceneObject.GetComponent<EnemyHealth>()?.DecreaseHealth(1);
         hits.Clear();

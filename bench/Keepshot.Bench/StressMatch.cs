@@ -64,9 +64,8 @@ internal sealed class StressMatch
             c.tripleBallsTimer = 1000f;
             c.bombBallsTimer = _bombs ? 1000f : 0f;
         }
-        _scratch.Clear();
-        _game.Scene.FindAllWithTag(Tags.Enemy, _scratch);
-        EnemyCount = _scratch.Count;
+        CollectStanding();
+        EnemyCount = _standing.Count;
         for (int i = EnemyCount; i < _enemies; i++) AddEnemy();
         _scratch.Clear();
         _game.Scene.FindAllWithTag(Tags.Ball, _scratch);
@@ -82,28 +81,72 @@ internal sealed class StressMatch
         return new Vector2((float)(Math.Cos(a) * r * 1.6), (float)(Math.Sin(a) * r * 0.9));
     }
 
-    private readonly List<Vector2> _taken = new();
+    /// <summary>
+    /// Closest distance between two standing enemies: beyond the reach of one's kill area into the other's
+    /// inner area (0.62 + 0.3), so standing enemies never merge, and a body's width apart.
+    /// </summary>
+    private const float Spacing = 1.05f;
 
-    /// <summary>A free spot away from the fortress and at least a body apart from the others, so the crowd neither catches nor merges.</summary>
+    private readonly List<Vector2> _spots = new();
+    private readonly List<Vector2> _standing = new();
+    private int _nextSpot;
+
+    /// <summary>
+    /// The spots of a triangular grid over the field, away from the fortress, in a seeded random order. Fresh
+    /// enemies take free spots (none within <see cref="Spacing"/> of a live enemy), so the crowd stays apart
+    /// however often enemies are replaced; random spots would crowd together and merge more and more.
+    /// </summary>
+    private void BuildSpots()
+    {
+        float rowHeight = Spacing * MathF.Sqrt(3f) / 2f;
+        int row = 0;
+        for (float y = -8.5f; y <= 8.5f; y += rowHeight, row++)
+            for (float x = -15.5f + (row % 2) * Spacing / 2f; x <= 15.5f; x += Spacing)
+                if (new Vector2(x, y).Length() >= 4.5f) _spots.Add(new Vector2(x, y));
+        for (int i = _spots.Count - 1; i > 0; i--)
+        {
+            int j = _place.Next(i + 1);
+            (_spots[i], _spots[j]) = (_spots[j], _spots[i]);
+        }
+    }
+
     private Vector2 FreeSpot()
     {
-        for (int tries = 0; tries < 200; tries++)
+        if (_spots.Count == 0) BuildSpots();
+        for (int tries = 0; tries < _spots.Count; tries++)
         {
-            var p = new Vector2((float)(_place.NextDouble() * 31 - 15.5), (float)(_place.NextDouble() * 17 - 8.5));
-            if (p.Length() < 4.5f) continue;
+            var p = _spots[_nextSpot];
+            _nextSpot = (_nextSpot + 1) % _spots.Count;
             bool free = true;
-            foreach (var q in _taken)
-                if (Vector2.DistanceSquared(p, q) < 1.05f * 1.05f) { free = false; break; }
+            foreach (var q in _standing)
+                if (Vector2.DistanceSquared(p, q) < Spacing * Spacing * 0.99f) { free = false; break; }
             if (free)
             {
-                _taken.Add(p);
+                _standing.Add(p);
                 return p;
             }
         }
-        return RingPoint(5f, 9.5f);
+        throw new InvalidOperationException("The field has no free spot left for another enemy.");
     }
 
-    public IReadOnlyList<Vector2> EnemySpots => _taken;
+    /// <summary>Where the enemies stand now (the bare world places its enemies there).</summary>
+    public IReadOnlyList<Vector2> EnemySpots
+    {
+        get
+        {
+            CollectStanding();
+            return _standing.ToArray();
+        }
+    }
+
+    private void CollectStanding()
+    {
+        _scratch.Clear();
+        _game.Scene.FindAllWithTag(Tags.Enemy, _scratch);
+        _standing.Clear();
+        foreach (var e in _scratch) _standing.Add(e.Transform.Position.XY());
+        _scratch.Clear();
+    }
 
     private void AddEnemy()
     {

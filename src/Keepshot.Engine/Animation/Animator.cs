@@ -10,10 +10,18 @@ public sealed class Animator : Component
 {
     public AnimatorController? Controller;
 
+    private static readonly Dictionary<string, bool> NoFlags = new();
+
+    /// <summary>The controller's flags when this animator first needed them: its starting values, shared, never written.</summary>
+    [NotCloned] private Dictionary<string, bool>? _defaults;
+
+    /// <summary>This animator's own copy of its flags, made when a flag is first set to a new value (most effects never set one).</summary>
     [NotCloned] private Dictionary<string, bool>? _flags;
     [NotCloned] private int _state = -1;
     [NotCloned] private float _time;
+    /// <summary>The current state's track targets, resolved on entry into one array kept for every state (it only grows).</summary>
     [NotCloned] private SceneObject?[]? _targets;
+    [NotCloned] private bool _targetsResolved;
     [NotCloned] private bool _registered;
 
     public string? CurrentState => Controller != null && _state >= 0 ? Controller.States[_state].Name : null;
@@ -27,17 +35,17 @@ public sealed class Animator : Component
         var flags = Flags();
         // A flag the controller does not define has no effect.
         if (Controller == null || !Controller.Flags.ContainsKey(flag)) return;
-        flags[flag] = value;
+        if (_flags == null)
+        {
+            if (flags.TryGetValue(flag, out var current) && current == value) return;
+            _flags = new Dictionary<string, bool>(flags);
+        }
+        _flags[flag] = value;
     }
 
     public bool GetBool(string flag) => Flags().TryGetValue(flag, out var v) && v;
 
-    private Dictionary<string, bool> Flags()
-    {
-        if (_flags != null) return _flags;
-        _flags = Controller != null ? new Dictionary<string, bool>(Controller.Flags) : new Dictionary<string, bool>();
-        return _flags;
-    }
+    private Dictionary<string, bool> Flags() => _flags ?? (_defaults ??= Controller?.Flags ?? NoFlags);
 
     protected override void OnCreated()
     {
@@ -86,7 +94,7 @@ public sealed class Animator : Component
     {
         _state = index;
         _time = 0;
-        _targets = null;
+        _targetsResolved = false;
         StatesEntered++;
         foreach (var b in Controller!.States[index].OnEnter)
         {
@@ -99,29 +107,41 @@ public sealed class Animator : Component
     {
         float d = state.Duration;
         float t = state.Loop && d > 0 ? _time % d : _time;
-        _targets ??= ResolveTargets(state);
+        if (!_targetsResolved) ResolveTargets(state);
+        var targets = _targets!;
         for (int i = 0; i < state.Tracks.Count; i++)
         {
-            var target = _targets[i];
+            var target = targets[i];
             if (target == null || target.IsDestroyed) continue;
             var track = state.Tracks[i];
             ApplyValue(target, track.Property, track.Sample(t));
         }
     }
 
-    private SceneObject?[] ResolveTargets(AnimState state)
+    /// <summary>The object of each track (its child path followed from this object) as the hierarchy is now.</summary>
+    private void ResolveTargets(AnimState state)
     {
-        var result = new SceneObject?[state.Tracks.Count];
-        for (int i = 0; i < result.Length; i++)
+        int n = state.Tracks.Count;
+        if (_targets == null || _targets.Length < n) _targets = new SceneObject?[n];
+        for (int i = 0; i < n; i++) _targets[i] = FollowPath(SceneObject, state.Tracks[i].ChildPath);
+        Array.Clear(_targets, n, _targets.Length - n);
+        _targetsResolved = true;
+    }
+
+    /// <summary>Follows a "child/grandchild" path of object names; null when a step is missing.</summary>
+    private static SceneObject? FollowPath(SceneObject from, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return from;
+        SceneObject? o = from;
+        var rest = path.AsSpan();
+        while (o != null)
         {
-            var path = state.Tracks[i].ChildPath;
-            SceneObject? o = SceneObject;
-            if (!string.IsNullOrEmpty(path))
-                foreach (var part in path.Split('/'))
-                    o = o?.FindChild(part);
-            result[i] = o;
+            int slash = rest.IndexOf('/');
+            o = o.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (slash < 0) break;
+            rest = rest[(slash + 1)..];
         }
-        return result;
+        return o;
     }
 
     private static void ApplyValue(SceneObject target, AnimProperty property, Vector4 v)

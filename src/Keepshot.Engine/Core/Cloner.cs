@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Numerics;
-using System.Reflection;
 
 namespace Keepshot.Engine;
 
@@ -9,18 +6,36 @@ namespace Keepshot.Engine;
 /// Deep-copies an object tree with its components' field values. References that point inside the
 /// original tree are remapped to the clone; references outside it stay as they are. Collections are
 /// copied, not shared; assets (sprites, clips, strings, delegates) are shared.
+/// The fields that need more than the shallow copy are handled by a method compiled once per component
+/// type (<see cref="ClonePlan"/>), and the maps of one clone are reused by the next: effects cloned
+/// many times a second cost little more than the objects they make.
 /// </summary>
 internal sealed class Cloner : ICloneMap
 {
+    [ThreadStatic] private static Cloner? _spare;
+
     private readonly Dictionary<SceneObject, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Component, Component> _components = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Original, Component Copy)> _copies = new();
 
     public static SceneObject Clone(SceneObject original)
     {
-        var cloner = new Cloner();
-        var root = cloner.CopyTree(original, null);
-        foreach (var (orig, copy) in cloner._components) cloner.FixFields(orig, copy);
-        return root;
+        // A clone started while another runs (from a remappable value, say) gets maps of its own.
+        var cloner = _spare ?? new Cloner();
+        _spare = null;
+        try
+        {
+            var root = cloner.CopyTree(original, null);
+            foreach (var (orig, copy) in cloner._copies) ClonePlan.Of(copy.GetType()).Apply(orig, copy, cloner);
+            return root;
+        }
+        finally
+        {
+            cloner._objects.Clear();
+            cloner._components.Clear();
+            cloner._copies.Clear();
+            _spare = cloner;
+        }
     }
 
     private SceneObject CopyTree(SceneObject src, SceneObject? parent)
@@ -33,14 +48,18 @@ internal sealed class Cloner : ICloneMap
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
         _objects[src] = dst;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var copy = c.CloneShallow();
             ResetEngineState(copy);
             dst.AddComponent(copy);
             _components[c] = copy;
+            _copies.Add((c, copy));
         }
-        foreach (var child in src.Transform.Children) CopyTree(child.SceneObject, dst);
+        var children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CopyTree(children[i].SceneObject, dst);
         return dst;
     }
 
@@ -58,17 +77,19 @@ internal sealed class Cloner : ICloneMap
     public T? Map<T>(T? original) where T : Component =>
         original != null && _components.TryGetValue(original, out var m) ? (T)m : original;
 
-    private object? MapValue(object? value, FieldKind kind)
-    {
-        switch (kind)
-        {
-            case FieldKind.SceneObject: return Map((SceneObject?)value);
-            case FieldKind.Component: return Map((Component?)value);
-            case FieldKind.Remappable: return ((IRemappable?)value)?.CloneFor(this);
-            case FieldKind.Collection: return value == null ? null : CopyCollection(value);
-            default: return value;
-        }
-    }
+    // ---- called by the compiled plans ----
+
+    internal SceneObject? MapObject(SceneObject? original) => Map(original);
+
+    internal Component? MapComponent(Component? original) => Map(original);
+
+    internal object? Remap(IRemappable? value) => value?.CloneFor(this);
+
+    internal object? CopyCollectionOrNull(object? value) => value == null ? null : CopyCollection(value);
+
+    /// <summary>A list whose elements are copied as they are (no references to remap): copied in one go.</summary>
+    internal object? CopyPlainList<T>(List<T>? value) =>
+        value == null ? null : value.GetType() == typeof(List<T>) ? new List<T>(value) : CopyCollection(value);
 
     private object? MapElement(object? e) => e switch
     {
@@ -109,70 +130,7 @@ internal sealed class Cloner : ICloneMap
         }
     }
 
-    private static bool NeedsElementMapping(Type t) =>
+    internal static bool NeedsElementMapping(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) ||
         typeof(IRemappable).IsAssignableFrom(t) || t == typeof(object);
-
-    private void FixFields(Component original, Component copy)
-    {
-        foreach (var f in FieldPlan.Of(copy.GetType()))
-        {
-            if (f.Kind == FieldKind.NotCloned)
-            {
-                // Value fields start at the type's own initial value (a slot of -1, say); references start empty.
-                f.Field.SetValue(copy, f.Field.FieldType.IsValueType ? f.Field.GetValue(Prototype.Of(copy.GetType())) : null);
-                continue;
-            }
-            var v = f.Field.GetValue(original);
-            f.Field.SetValue(copy, MapValue(v, f.Kind));
-        }
-    }
-
-    /// <summary>A freshly made component of each type, whose field initialisers give the starting values of fields a clone does not copy.</summary>
-    private static class Prototype
-    {
-        private static readonly ConcurrentDictionary<Type, Component> Cache = new();
-
-        public static Component Of(Type t) => Cache.GetOrAdd(t, static x => (Component)Activator.CreateInstance(x, nonPublic: true)!);
-    }
-
-    private enum FieldKind { NotCloned, SceneObject, Component, Remappable, Collection }
-
-    private sealed record FieldInfoEntry(FieldInfo Field, FieldKind Kind);
-
-    /// <summary>The fields of a component type that need more than the shallow copy, found once per type.</summary>
-    private static class FieldPlan
-    {
-        private static readonly ConcurrentDictionary<Type, FieldInfoEntry[]> Cache = new();
-
-        public static FieldInfoEntry[] Of(Type t) => Cache.GetOrAdd(t, Build);
-
-        private static FieldInfoEntry[] Build(Type t)
-        {
-            var list = new List<FieldInfoEntry>();
-            for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
-            {
-                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var kind = Classify(f);
-                    if (kind != null) list.Add(new FieldInfoEntry(f, kind.Value));
-                }
-            }
-            return list.ToArray();
-        }
-
-        private static FieldKind? Classify(FieldInfo f)
-        {
-            if (f.IsDefined(typeof(NotClonedAttribute))) return FieldKind.NotCloned;
-            var ft = f.FieldType;
-            if (ft.IsValueType || ft == typeof(string)) return null;
-            if (typeof(SceneObject).IsAssignableFrom(ft)) return FieldKind.SceneObject;
-            if (typeof(Component).IsAssignableFrom(ft)) return FieldKind.Component;
-            if (typeof(IRemappable).IsAssignableFrom(ft)) return FieldKind.Remappable;
-            if (typeof(Delegate).IsAssignableFrom(ft)) return null;
-            if (ft.IsArray || (typeof(IEnumerable).IsAssignableFrom(ft) && ft.IsGenericType && ft.Namespace == "System.Collections.Generic"))
-                return FieldKind.Collection;
-            return null;
-        }
-    }
 }

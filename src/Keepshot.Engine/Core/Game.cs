@@ -108,7 +108,8 @@ public sealed class Game
         var clone = Cloner.Clone(original);
         clone.Transform.LocalPosition = position;
         clone.Transform.LocalRotation = rotation;
-        Scene.Build(() =>
+        Scene.BeginBuild();
+        try
         {
             if (parent != null)
             {
@@ -117,7 +118,8 @@ public sealed class Game
                 clone.Transform.Rotation = rotation;
             }
             else Scene.Adopt(clone);
-        });
+        }
+        finally { Scene.EndBuild(); }
         return clone;
     }
 

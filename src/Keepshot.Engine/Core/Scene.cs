@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _walk = new();
     private readonly List<Component> _componentSnapshot = new();
+    private List<SceneObject>? _destroyWalk = new();
     private int _buildDepth;
     private bool _objectsDirty;
 
@@ -56,8 +57,11 @@ public sealed class Scene
         if (obj.Scene == this) return;
         obj.Scene = this;
         _objects.Add(obj);
-        foreach (var c in obj.Components) OnComponentAdded(c);
-        foreach (var child in obj.Transform.Children) AdoptTree(child.SceneObject);
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count; i++) OnComponentAdded(components[i]);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AdoptTree(children[i].SceneObject);
     }
 
     /// <summary>While building, created-calls wait until the outermost build ends, so scene code can set fields first.</summary>
@@ -147,9 +151,10 @@ public sealed class Scene
     private static void CollectSubtree(SceneObject obj, List<SceneObject> into, bool includeInactiveChildren)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children)
-            if (includeInactiveChildren || child.SceneObject.ActiveSelf)
-                CollectSubtree(child.SceneObject, into, includeInactiveChildren);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (includeInactiveChildren || children[i].SceneObject.ActiveSelf)
+                CollectSubtree(children[i].SceneObject, into, includeInactiveChildren);
     }
 
     // ---- frame phases ----
@@ -207,20 +212,26 @@ public sealed class Scene
     internal void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var list = new List<SceneObject>();
+        // The walk list is reused; a destruction started from a destroyed-call gets a list of its own.
+        var list = _destroyWalk ?? new List<SceneObject>();
+        _destroyWalk = null;
         CollectSubtree(root, list, includeInactiveChildren: true);
         bool wasActive = root.ActiveInHierarchy;
         foreach (var o in list)
         {
             bool active = wasActive && o.ActiveInHierarchy;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (active && c.IsCreated && c.Enabled) Game.Safely(c, static x => x.InvokeDisabled(), "disabled");
                 if (c.RoutineCount > 0) Game.Routines.StopAll(c);
                 if (c.IsCreated) Game.Safely(c, static x => x.InvokeDestroyed(), "destroyed");
             }
         }
         foreach (var o in list) o.IsDestroyed = true;
+        list.Clear();
+        _destroyWalk = list;
         root.Transform.SetParent(null, keepWorld: true);
         _objectsDirty = true;
     }

@@ -103,10 +103,12 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.SceneObject.ActiveSelf) continue;
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].SceneObject;
+            if (!includeInactive && !child.ActiveSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -116,8 +118,9 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveSelf) return;
         GetComponents(into);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -150,10 +153,13 @@ public sealed class SceneObject
 
     public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);
 
-    public SceneObject? FindChild(string name)
+    public SceneObject? FindChild(string name) => FindChild(name.AsSpan());
+
+    internal SceneObject? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var c in Transform.Children)
-            if (c.SceneObject.Name == name) return c.SceneObject;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (name.SequenceEqual(children[i].SceneObject.Name)) return children[i].SceneObject;
         return null;
     }
 

@@ -11,17 +11,20 @@ public sealed class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
-    private readonly List<Transform> _children = new();
+    private static readonly List<Transform> NoChildren = new();
+
+    /// <summary>Made with the first child: most objects (balls, effect parts) never have one.</summary>
+    private List<Transform>? _children;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children ?? NoChildren;
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
-    /// <summary>Grows on every change of this transform's own values or parent.</summary>
+    /// <summary>Grows on every change of this transform's own values or parent; writing the value it already has changes nothing.</summary>
     public int Version { get; private set; }
 
     /// <summary>Changes whenever this transform or any ancestor changes (a sum of monotonic counters).</summary>
@@ -38,20 +41,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { if (_localPosition == value) return; _localPosition = value; Version++; }
     }
 
     /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Version++; }
+        set { if (_localRotation == value) return; _localRotation = value; Version++; }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { if (_localScale == value) return; _localScale = value; Version++; }
     }
 
     public Vector3 Position
@@ -110,9 +113,9 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         var worldPos = Position;
         var worldRot = Rotation;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         Version++;
         if (keepWorld)
         {
@@ -122,5 +125,5 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    internal void DetachChildList() => _children.Clear();
+    internal void DetachChildList() => _children?.Clear();
 }

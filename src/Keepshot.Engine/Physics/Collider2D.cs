@@ -32,6 +32,19 @@ public abstract class Collider2D : Component
     /// <summary>Index + 1 in the world's trigger list; 0 when not listed.</summary>
     [NotCloned] internal int TriggerSlot;
 
+    /// <summary>Grows with every change of the shape's own numbers (radius, size, points, offset).</summary>
+    [NotCloned] private int _shapeVersion;
+
+    // What the fixture was built from, and the fixture kept while the collider is off: switched on again
+    // unchanged on the same body (a pooled ball, say), it gets that fixture back instead of a new one.
+    [NotCloned] private int _builtShapeVersion;
+    [NotCloned] private Vector3 _builtScale;
+    [NotCloned] private Fixture? _parkedFixture;
+    [NotCloned] private PhysicsBody? _parkedBody;
+
+    /// <summary>The notification this collider's side receives, reused for each of its collisions.</summary>
+    [NotCloned] internal Collision2D? ReceivedCollision;
+
     /// <summary>A trigger reports entering shapes and never pushes.</summary>
     public bool IsTrigger
     {
@@ -95,7 +108,45 @@ public abstract class Collider2D : Component
     protected sealed override void OnDestroyed() => Game.Physics.Release(this);
 
     /// <summary>Call after a change of the shape's own numbers; rebuilds the fixture of an attached collider.</summary>
-    private protected void ShapeChanged() => Body?.World.RebuildShape(this);
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        Body?.World.RebuildShape(this);
+    }
+
+    /// <summary>Records what a freshly built fixture depends on besides the relative version.</summary>
+    internal void NoteBuilt()
+    {
+        _builtShapeVersion = _shapeVersion;
+        _builtScale = Transform.LossyScale;
+    }
+
+    /// <summary>Keeps the fixture just taken off body for a later switch-on.</summary>
+    internal void ParkFixture(PhysicsBody body)
+    {
+        _parkedFixture = Fixture;
+        _parkedBody = body;
+    }
+
+    /// <summary>
+    /// The kept fixture when it still fits: the same body, the same shape numbers, the same world scale and
+    /// the same place relative to the body (relativeVersion as the fixture's build recorded it); else null.
+    /// </summary>
+    internal Fixture? TakeParkedFixture(PhysicsBody body, long relativeVersion)
+    {
+        var f = _parkedFixture;
+        var parkedOn = _parkedBody;
+        ForgetParkedFixture();
+        if (f == null || parkedOn != body || body.IsRemoved) return null;
+        if (_builtShapeVersion != _shapeVersion || relativeVersion != RelativeVersion || Transform.LossyScale != _builtScale) return null;
+        return f;
+    }
+
+    internal void ForgetParkedFixture()
+    {
+        _parkedFixture = null;
+        _parkedBody = null;
+    }
 
     /// <summary>The shape in the body's frame, or null when it is too small to simulate.</summary>
     internal abstract Shape? CreateShape(in BodyFrame frame);

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     {
         if (_world.IsLocked)
         {
-            Defer(() => OnRigidbodyCreated(rb));
+            DeferRigidbodyCreated(rb);
             return;
         }
         var body = EnsureBody(rb);
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         if (body == null || body.IsRemoved || body.Aether.Enabled == enabled) return;
         if (_world.IsLocked)
         {
-            Defer(() => RefreshEnabled(body));
+            DeferRefreshEnabled(body);
             return;
         }
         if (enabled) PushPose(body, body.Owner.Transform); // it may have been moved while off
@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
         if (body == null || body.IsRemoved) return;
         if (_world.IsLocked)
         {
-            Defer(() => RemoveBody(body));
+            DeferRemoveBody(body);
             return;
         }
         foreach (var c in body.Colliders)
@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
             RemoveTrigger(c);
             c.Fixture = null;
             c.Body = null;
+            c.ForgetParkedFixture();
         }
         body.Colliders.Clear();
         body.ChildColliderCount = 0;
@@ -117,21 +118,21 @@ public sealed partial class PhysicsWorld
     internal void SetVelocity(PhysicsBody body, Vector2 velocity)
     {
         if (body.IsRemoved) return;
-        if (_world.IsLocked) Defer(() => SetVelocity(body, velocity));
+        if (_world.IsLocked) DeferSetVelocity(body, velocity);
         else body.Aether.LinearVelocity = velocity.ToAether();
     }
 
     internal void AddForce(PhysicsBody body, Vector2 force)
     {
         if (body.IsRemoved || !body.Aether.Enabled) return;
-        if (_world.IsLocked) Defer(() => AddForce(body, force));
+        if (_world.IsLocked) DeferAddForce(body, force);
         else body.Aether.ApplyForce(force.ToAether());
     }
 
     internal void AddImpulse(PhysicsBody body, Vector2 impulse)
     {
         if (body.IsRemoved || !body.Aether.Enabled) return;
-        if (_world.IsLocked) Defer(() => AddImpulse(body, impulse));
+        if (_world.IsLocked) DeferAddImpulse(body, impulse);
         else body.Aether.ApplyLinearImpulse(impulse.ToAether());
     }
 
@@ -140,7 +141,7 @@ public sealed partial class PhysicsWorld
         if (body.IsRemoved) return;
         if (_world.IsLocked)
         {
-            Defer(() => OnBodyTypeChanged(body));
+            DeferBodyTypeChanged(body);
             return;
         }
         body.Aether.BodyType = body.Rigidbody!.BodyType.ToAether();
@@ -150,7 +151,7 @@ public sealed partial class PhysicsWorld
     internal void OnDampingChanged(PhysicsBody body)
     {
         if (body.IsRemoved) return;
-        if (_world.IsLocked) Defer(() => OnDampingChanged(body));
+        if (_world.IsLocked) DeferDampingChanged(body);
         else body.Aether.LinearDamping = body.Rigidbody!.LinearDamping;
     }
 
@@ -159,7 +160,7 @@ public sealed partial class PhysicsWorld
         if (body.IsRemoved) return;
         if (_world.IsLocked)
         {
-            Defer(() => OnFixedRotationChanged(body));
+            DeferFixedRotationChanged(body);
             return;
         }
         body.Aether.FixedRotation = body.Rigidbody!.FixedRotation;
@@ -174,7 +175,7 @@ public sealed partial class PhysicsWorld
         if (rb == null || body.IsRemoved || a.BodyType != BodyType.Dynamic) return;
         if (_world.IsLocked)
         {
-            Defer(() => ApplyMass(body));
+            DeferApplyMass(body);
             return;
         }
         a.ResetMassData();
@@ -190,7 +191,7 @@ public sealed partial class PhysicsWorld
         if (c.Body != null) return;
         if (_world.IsLocked)
         {
-            Defer(() => { if (c.IsActiveAndEnabled) Attach(c); });
+            DeferAttach(c);
             return;
         }
         var rb = c.SceneObject.GetComponentInParent<Rigidbody2D>();
@@ -224,12 +225,16 @@ public sealed partial class PhysicsWorld
         if (body == null) return;
         if (_world.IsLocked)
         {
-            Defer(() => Detach(c));
+            DeferDetach(c);
             return;
         }
         if (c.Fixture != null)
         {
-            if (!body.IsRemoved) body.Aether.Remove(c.Fixture);
+            if (!body.IsRemoved)
+            {
+                body.Aether.Remove(c.Fixture);
+                c.ParkFixture(body);
+            }
             c.Fixture = null;
         }
         body.Colliders.Remove(c);
@@ -244,6 +249,7 @@ public sealed partial class PhysicsWorld
     internal void Release(Collider2D c)
     {
         Detach(c);
+        c.ForgetParkedFixture();
         if (c.OwnStaticBody != null)
         {
             RemoveBody(c.OwnStaticBody);
@@ -256,7 +262,7 @@ public sealed partial class PhysicsWorld
         if (c.Body == null) return;
         if (_world.IsLocked)
         {
-            Defer(() => RebuildShape(c));
+            DeferRebuildShape(c);
             return;
         }
         SyncBody(c.Body);
@@ -267,7 +273,7 @@ public sealed partial class PhysicsWorld
     {
         if (_world.IsLocked)
         {
-            Defer(() => { if (c.Body != null) OnTriggerFlagChanged(c); });
+            DeferTriggerFlagChanged(c);
             return;
         }
         if (c.IsTrigger) AddTrigger(c);
@@ -281,7 +287,7 @@ public sealed partial class PhysicsWorld
         if (f == null) return;
         if (_world.IsLocked)
         {
-            Defer(() => OnMaterialChanged(c));
+            DeferMaterialChanged(c);
             return;
         }
         f.Friction = c.Friction;
@@ -298,7 +304,15 @@ public sealed partial class PhysicsWorld
             c.Fixture = null;
         }
         var owner = body.Owner.Transform;
-        c.RelativeVersion = c.Transform.HierarchyVersion - owner.HierarchyVersion;
+        long relativeVersion = c.Transform.HierarchyVersion - owner.HierarchyVersion;
+        if (c.TakeParkedFixture(body, relativeVersion) is { } kept)
+        {
+            body.Aether.Add(kept);
+            SetUpFixture(c, kept);
+            ApplyMass(body);
+            return;
+        }
+        c.RelativeVersion = relativeVersion;
         Shape? shape;
         try { shape = c.CreateShape(new BodyFrame(owner)); }
         catch (Exception e)
@@ -308,15 +322,21 @@ public sealed partial class PhysicsWorld
         }
         if (shape != null)
         {
-            var f = body.Aether.CreateFixture(shape);
-            f.Tag = c;
-            f.IsSensor = c.IsTrigger;
-            f.Friction = c.Friction;
-            f.Restitution = c.Bounciness;
-            c.Fixture = f;
-            ApplyFilter(c, f);
+            SetUpFixture(c, body.Aether.CreateFixture(shape));
+            c.NoteBuilt();
         }
         ApplyMass(body);
+    }
+
+    /// <summary>The collider's flags, material and layer on its fixture (a kept one may be out of date).</summary>
+    private void SetUpFixture(Collider2D c, Fixture f)
+    {
+        f.Tag = c;
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Bounciness;
+        c.Fixture = f;
+        ApplyFilter(c, f);
     }
 
     private void AddTrigger(Collider2D c)

@@ -81,7 +81,11 @@ public sealed partial class PhysicsWorld
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled || !ContactHooks.HandlesCollision(c.GetType())) continue;
-            collision ??= new Collision2D(self, other, relativeVelocity);
+            if (collision == null)
+            {
+                collision = self.ReceivedCollision ??= new Collision2D(self, other, relativeVelocity);
+                collision.Set(self, other, relativeVelocity);
+            }
             try { c.InvokeCollisionEnter(collision); }
             catch (Exception ex) { _game.Log.Error($"{c} failed in its collision-enter call: {ex}"); }
         }

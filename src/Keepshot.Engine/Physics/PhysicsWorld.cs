@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
     {
         if (_world.IsLocked)
         {
-            Defer(() => { if (c.Fixture == f) ApplyFilter(c, f); });
+            DeferApplyFilter(c, f);
             return;
         }
         int layer = c.SceneObject.Layer;

@@ -32,6 +32,9 @@ internal sealed class TriggerTracker
 
     private readonly int[] _layerCollides;
     private Entry[] _entries = new Entry[64];
+
+    /// <summary>The entries in sweep order, copied so the sweep reads memory in sequence.</summary>
+    private Entry[] _sorted = new Entry[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
     private int _count;
@@ -93,18 +96,23 @@ internal sealed class TriggerTracker
                 _count++;
             }
         }
-        if (previousCount > _count) Array.Clear(_entries, _count, previousCount - _count);
+        if (previousCount > _count)
+        {
+            Array.Clear(_entries, _count, previousCount - _count);
+            Array.Clear(_sorted, _count, previousCount - _count);
+        }
         Array.Sort(_keys, _order, 0, _count);
+        for (int i = 0; i < _count; i++) _sorted[i] = _entries[_order[i]];
     }
 
     private void Sweep(List<ContactEvent> events)
     {
         for (int s = 0; s < _count; s++)
         {
-            ref var a = ref _entries[_order[s]];
+            ref var a = ref _sorted[s];
             for (int t = s + 1; t < _count; t++)
             {
-                ref var b = ref _entries[_order[t]];
+                ref var b = ref _sorted[t];
                 if (b.MinX > a.MaxX) break;
                 if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
                 if (!(a.IsTrigger || b.IsTrigger) || !(a.IsKinematic || b.IsKinematic) || a.Body == b.Body) continue;
@@ -122,6 +130,7 @@ internal sealed class TriggerTracker
     {
         int size = _entries.Length * 2;
         Array.Resize(ref _entries, size);
+        Array.Resize(ref _sorted, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _order, size);
     }

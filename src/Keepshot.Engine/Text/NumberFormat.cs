@@ -6,7 +6,12 @@ namespace Keepshot.Engine;
 public static class NumberFormat
 {
     /// <summary>Whole number, halves rounded away from zero ("F0").</summary>
-    public static string F0(float v) => (Math.Round((double)v, MidpointRounding.AwayFromZero) + 0.0).ToString("F0", CultureInfo.InvariantCulture);
+    public static string F0(float v) => F0OfRounded(RoundForF0(v));
+
+    /// <summary>The whole number F0 shows for v (never minus zero).</summary>
+    internal static double RoundForF0(float v) => Math.Round((double)v, MidpointRounding.AwayFromZero) + 0.0;
+
+    internal static string F0OfRounded(double rounded) => rounded.ToString("F0", CultureInfo.InvariantCulture);
 
     /// <summary>One decimal ("F1").</summary>
     public static string F1(float v) => (Math.Round((double)v, 1, MidpointRounding.AwayFromZero) + 0.0).ToString("F1", CultureInfo.InvariantCulture);

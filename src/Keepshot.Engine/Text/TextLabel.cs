@@ -15,7 +15,36 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
 {
     Color IAnimatableColor.AnimatedColor { get => Color; set => Color = value; }
 
-    public string Text = "";
+    private string _text = "";
+
+    // A whole number shown through SetWholeNumber: written out as text only when the text is read.
+    private bool _showsNumber;
+    private double _number;
+    private string? _numberText;
+
+    public string Text
+    {
+        get => _showsNumber ? _numberText ??= NumberFormat.F0OfRounded(_number) : _text;
+        set
+        {
+            _text = value;
+            _showsNumber = false;
+            _numberText = null;
+        }
+    }
+
+    /// <summary>
+    /// Shows v as <see cref="NumberFormat.F0"/> writes it. A label whose number changes on every hit makes no
+    /// text until it is drawn (or its Text read), and setting the whole number it already shows costs nothing.
+    /// </summary>
+    public void SetWholeNumber(float v)
+    {
+        double rounded = NumberFormat.RoundForF0(v);
+        if (_showsNumber && rounded == _number) return;
+        _showsNumber = true;
+        _number = rounded;
+        _numberText = null;
+    }
     public Color Color = Color.White;
 
     /// <summary>Line height: world units for world text, reference pixels for interface text.</summary>

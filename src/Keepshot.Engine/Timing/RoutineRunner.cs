@@ -73,7 +73,7 @@ public sealed class RoutineRunner
                 Finish(r);
                 return;
             }
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -84,21 +84,21 @@ public sealed class RoutineRunner
             }
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) Finish(r);
+                r.Pop();
+                if (r.Top == null) Finish(r);
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case WaitSeconds w:
                     r.ResumeAt = clock.Time + w.Seconds;
                     r.NotBeforeFrame = clock.FrameCount + 1;
                     return;
                 case Routine other:
-                    r.Stack.Push(WaitFor(other));
+                    r.Push(WaitFor(other));
                     continue;
                 default:
                     r.ResumeAt = 0;

@@ -15,7 +15,15 @@ public sealed class BallScript : Component
     public SceneObject? bombExplosionPrefab;
     public PlayerShootingScript? myShootingScript;
 
-    [NotCloned] private List<Collider2D>? _hits;
+    /// <summary>
+    /// What a blast asks the physics for: every queried layer but those of balls and of an enemy's own kill and
+    /// inner areas. Only enemies (EnemyHealth on their body's object) take damage, so leaving out the colliders
+    /// that never carry one — most of them balls in flight — changes no hit and saves most of the query.
+    /// </summary>
+    private static readonly LayerMask BlastMask = new(LayerMask.AllButIgnored.Bits & ~LayerMask.Of(Layers.Ball, Layers.KillArea, Layers.DeathArea).Bits);
+
+    /// <summary>One list for every ball's blast query, taken while in use (a blast inside a blast gets its own).</summary>
+    [ThreadStatic] private static List<Collider2D>? _spareHits;
 
     public void SetPaused(bool value)
     {
@@ -38,12 +46,13 @@ public sealed class BallScript : Component
 
     public void Explode()
     {
-        var hits = _hits ??= new List<Collider2D>();
-        hits.Clear();
-        Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, LayerMask.AllButIgnored, hits);
+        var hits = _spareHits ?? new List<Collider2D>();
+        _spareHits = null;
+        Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, BlastMask, hits);
         foreach (var hit in hits)
             hit.SceneObject.GetComponent<EnemyHealth>()?.DecreaseHealth(1);
         hits.Clear();
+        _spareHits = hits;
         if (bombExplosionPrefab != null) Instantiate(bombExplosionPrefab, Transform.Position);
     }
 

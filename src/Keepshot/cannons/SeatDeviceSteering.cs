@@ -14,6 +14,7 @@ public sealed class SeatDeviceSteering : Component
     public const float StickDeadZone = 0.25f;
 
     private readonly List<PlayerControl> _controls = new();
+    private bool _controlsFound;
 
     /// <summary>The seat each device steers this frame (0: none), for the controls overlay.</summary>
     public int WasdSeat { get; private set; }
@@ -23,8 +24,7 @@ public sealed class SeatDeviceSteering : Component
     protected override void OnUpdate()
     {
         var input = Game.Input;
-        _controls.Clear();
-        Scene.FindAll(_controls);
+        _controlsFound = false;
         for (int i = 0; i < input.Gamepads.Count; i++)
         {
             var pad = input.Gamepads[i];
@@ -49,6 +49,13 @@ public sealed class SeatDeviceSteering : Component
 
     private void Steer(int seat, Vector2 direction)
     {
+        // The scene is searched only in a frame that steers something: most frames no device is held.
+        if (!_controlsFound)
+        {
+            _controls.Clear();
+            Scene.FindAll(_controls);
+            _controlsFound = true;
+        }
         foreach (var c in _controls)
             if (c.playerToControlID == seat) c.SetDirection(direction);
     }

@@ -46,7 +46,7 @@ public sealed class EnemyHealth : Component
     {
         if (isImmune) return;
         health -= value;
-        myTextMesh!.Text = NumberFormat.F0(health);
+        myTextMesh!.SetWholeNumber(health);
         if (health >= 1f)
         {
             anim?.SetBool(PanelFlags.IsDamaged, true);
@@ -70,7 +70,7 @@ public sealed class EnemyHealth : Component
     {
         health += value;
         maxHealth = health;
-        if (myTextMesh != null) myTextMesh.Text = NumberFormat.F0(health);
+        myTextMesh?.SetWholeNumber(health);
         UpdateHealthColor();
     }
 
@@ -81,7 +81,7 @@ public sealed class EnemyHealth : Component
         else
         {
             myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
-            if (myTextMesh != null) myTextMesh.Text = NumberFormat.F0(health);
+            myTextMesh?.SetWholeNumber(health);
         }
         maxHealth = health;
         UpdateHealthColor();

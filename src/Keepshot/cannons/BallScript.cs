@@ -16,11 +16,10 @@ public sealed class BallScript : Component
     public PlayerShootingScript? myShootingScript;
 
     /// <summary>
-    /// What a blast asks the physics for: every queried layer but those of balls and of an enemy's own kill and
-    /// inner areas. Only enemies (EnemyHealth on their body's object) take damage, so leaving out the colliders
-    /// that never carry one — most of them balls in flight — changes no hit and saves most of the query.
+    /// The layers a blast searches: every layer but the query-ignored one. Scene data may leave out layers
+    /// that never carry an enemy's health (balls in flight are most of the colliders), which changes no hit.
     /// </summary>
-    private static readonly LayerMask BlastMask = new(LayerMask.AllButIgnored.Bits & ~LayerMask.Of(Layers.Ball, Layers.KillArea, Layers.DeathArea).Bits);
+    public LayerMask blastMask = LayerMask.AllButIgnored;
 
     /// <summary>One list for every ball's blast query, taken while in use (a blast inside a blast gets its own).</summary>
     [ThreadStatic] private static List<Collider2D>? _spareHits;
@@ -48,7 +47,7 @@ public sealed class BallScript : Component
     {
         var hits = _spareHits ?? new List<Collider2D>();
         _spareHits = null;
-        Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, BlastMask, hits);
+        Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, blastMask, hits);
         foreach (var hit in hits)
             hit.SceneObject.GetComponent<EnemyHealth>()?.DecreaseHealth(1);
         hits.Clear();

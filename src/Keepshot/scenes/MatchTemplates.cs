@@ -136,7 +136,10 @@ public static class MatchTemplates
         sprite.Sprite = art.Ball(0);
         sprite.Size = new Vector2(radius * 2.2f, radius * 2.2f);
         sprite.SortingOrder = 20;
-        root.AddComponent<BallScript>().bombExplosionPrefab = templates.Load(Effects.BombBlast);
+        var ball = root.AddComponent<BallScript>();
+        ball.bombExplosionPrefab = templates.Load(Effects.BombBlast);
+        // Balls and an enemy's own areas never carry its health: the blast need not look at them.
+        ball.blastMask = new LayerMask(LayerMask.AllButIgnored.Bits & ~LayerMask.Of(Layers.Ball, Layers.KillArea, Layers.DeathArea).Bits);
         root.AddComponent<BombBallLook>();
         return root;
     }

@@ -5,6 +5,8 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
+using Keepshot;
+
 namespace Keepshot.Bench;
 
 /// <summary>
@@ -27,15 +29,15 @@ internal sealed class BareWorld
         {
             var body = _world.CreateBody(new AVector2(p.X, p.Y), 0, BodyType.Kinematic);
             body.SleepingAllowed = false;
-            Fixture(body, new CircleShape(0.55f, 1), Enemies, Balls, sensor: false);
-            Fixture(body, new CircleShape(0.62f, 1), Sensors, Cannons, sensor: true);
-            Fixture(body, new CircleShape(0.3f, 1), Sensors, Category.None, sensor: true);
+            Fixture(body, new CircleShape(MatchTuning.EnemyBodyRadius, 1), Enemies, Balls, sensor: false);
+            Fixture(body, new CircleShape(MatchTuning.KillAreaRadius, 1), Sensors, Cannons, sensor: true);
+            Fixture(body, new CircleShape(MatchTuning.DeathAreaRadius, 1), Sensors, Category.None, sensor: true);
         }
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 3;
-            var body = _world.CreateBody(new AVector2(MathF.Cos(a) * 1.2f, MathF.Sin(a) * 1.2f), 0, BodyType.Static);
-            Fixture(body, new CircleShape(1.3f, 1), Cannons, Sensors, sensor: false);
+            var body = _world.CreateBody(new AVector2(MathF.Cos(a) * MatchTuning.CannonRingRadius, MathF.Sin(a) * MatchTuning.CannonRingRadius), 0, BodyType.Static);
+            Fixture(body, new CircleShape(MatchTuning.CannonReach, 1), Cannons, Sensors, sensor: false);
         }
         foreach (var (x, y, w, h) in new[] { (0f, 9.5f, 34f, 1f), (0f, -9.5f, 34f, 1f), (-16.5f, 0f, 1f, 20f), (16.5f, 0f, 1f, 20f) })
         {
@@ -47,7 +49,7 @@ internal sealed class BareWorld
             var body = _world.CreateBody(AVector2.Zero, 0, BodyType.Dynamic);
             body.SleepingAllowed = false;
             body.FixedRotation = true;
-            var f = Fixture(body, new CircleShape(0.17f, 1), Balls, Enemies | Walls, sensor: false);
+            var f = Fixture(body, new CircleShape(MatchTuning.BallRadius, 1), Balls, Enemies | Walls, sensor: false);
             f.Restitution = 1;
             f.Friction = 0;
             Relaunch(body);

@@ -13,6 +13,8 @@ public static class GameScenes
         game.Scenes.Register(SceneNames.Demo, DemoScene.Build);
         game.Scenes.Register(SceneNames.Title, TitleScene.Build);
         game.Scenes.Register(SceneNames.Unlock, UnlockScene.Build);
+        game.Scenes.Register(SceneNames.Collection, CollectionScene.Build);
+        game.Scenes.Register(SceneNames.Reset, ResetProgress.BuildScene);
         game.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         for (int humans = 1; humans <= 6; humans++)
         {

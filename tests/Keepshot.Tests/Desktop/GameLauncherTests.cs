@@ -6,7 +6,7 @@ public class GameLauncherTests
 {
     [Theory]
     [InlineData("--frames nope", "--frames needs a whole number")]
-    [InlineData("--scene Nowhere --headless", "there is no scene 'Nowhere'; the scenes are: Demo, Match1")]
+    [InlineData("--scene Nowhere --headless", "there is no scene 'Nowhere'; the scenes are: Collection, Demo, Match1")]
     public void Bad_command_lines_exit_with_2_and_the_usage(string line, string message)
     {
         var errors = new StringWriter();

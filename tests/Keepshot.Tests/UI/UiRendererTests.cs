@@ -186,10 +186,11 @@ public class UiRendererTests
             UiRenderer.Draw(_host.Game, list);
         }
         input.QueuePointer(1, PointerPhase.Down, 100, 120);
-        for (int i = 0; i < 30; i++) Frame(i);
+        // Long enough a warm-up for the runtime to finish compiling the frame's code at its final tier.
+        for (int i = 0; i < 300; i++) Frame(i);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 30; i < 130; i++) Frame(i);
+        for (int i = 300; i < 400; i++) Frame(i);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(slider.Value > 0);

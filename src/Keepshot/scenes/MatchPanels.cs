@@ -38,12 +38,13 @@ public static class MatchPanels
         {
             // The coin-gated way to the unlock box: usable and pulsing only with enough coins.
             var unlock = Ui.Button(panel, "UnlockButton", "Unlock", Ui.Top, new Vector2(250, -450), new Vector2(250, 80), Palette.AccentMagic, art.Icon(IconKind.Gift));
+            unlock.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.Center;
             var pulse = unlock.SceneObject.AddComponent<ImageColorPingPong>();
             pulse.color1 = Palette.AccentMagic;
             pulse.color2 = Color.Lerp(Palette.AccentMagic, Color.White, 0.45f);
             unlock.SceneObject.AddComponent<DisableOnFewCoins>();
             unlock.OnClick.Add(load, l => l.LoadLevelNow(SceneNames.Unlock));
-            coins.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-130, -450);
+            coins.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-150, -450);
         }
         var again = Ui.Button(panel, "PlayAgain", "Play again", Ui.Bottom, new Vector2(-200, 110), new Vector2(340, 110), Palette.AccentSuccess, art.Icon(IconKind.Restart));
         again.OnClick.Add(restart, r => r.RestartNow());

@@ -80,8 +80,9 @@ internal sealed class TriggerTracker
         _count = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (bodies[i].IsDynamic) continue;
             var a = bodies[i].Aether;
-            if (!a.Enabled || a.BodyType == BodyType.Dynamic) continue;
+            if (!a.Enabled) continue;
             var colliders = bodies[i].Colliders;
             for (int j = 0; j < colliders.Count; j++)
             {

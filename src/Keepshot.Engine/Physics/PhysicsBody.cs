@@ -17,6 +17,7 @@ internal sealed class PhysicsBody
         Owner = owner;
         Rigidbody = rigidbody;
         body.Tag = this;
+        IsDynamic = body.BodyType == BodyType.Dynamic;
     }
 
     public PhysicsWorld World { get; }
@@ -29,6 +30,9 @@ internal sealed class PhysicsBody
     public Rigidbody2D? Rigidbody { get; }
 
     public readonly List<Collider2D> Colliders = new(1);
+
+    /// <summary>The library body's type is dynamic: kept here so passes that skip the balls need not read their bodies.</summary>
+    public bool IsDynamic;
 
     /// <summary>Colliders on descendants of the owner: their place relative to the body is checked each step.</summary>
     public int ChildColliderCount;

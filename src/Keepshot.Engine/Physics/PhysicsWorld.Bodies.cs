@@ -145,6 +145,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.Aether.BodyType = body.Rigidbody!.BodyType.ToAether();
+        body.IsDynamic = body.Aether.BodyType == BodyType.Dynamic;
         ApplyMass(body);
     }
 

@@ -90,6 +90,9 @@ public sealed partial class PhysicsWorld
 
     private bool VisitQueryFixture(Fixture f)
     {
+        // The fixture's category is its collider's layer bit (kept so whenever the world is unlocked, as it is
+        // for queries): most candidates are turned away here without reading the collider.
+        if (((int)f.CollisionCategories & _queryMask.Bits) == 0) return true;
         if (f.Tag is not Collider2D c || !_queryMask.Contains(c.SceneObject.Layer) || !c.IsActiveAndEnabled) return true;
         f.Body.GetTransform(out AetherTransform xf);
         if (ShapeOverlap.Test(_queryShape, ref _queryTransform, f.Shape, ref xf)) _queryResults!.Add(c);

@@ -25,6 +25,7 @@ internal sealed class TriggerTracker
         public AetherTransform Transform;
         public float MinX, MaxX, MinY, MaxY;
         public int Id;
+        public int BodyIndex;
         public int Layer;
         public bool IsTrigger;
         public bool IsKinematic;
@@ -33,8 +34,19 @@ internal sealed class TriggerTracker
     private readonly int[] _layerCollides;
     private Entry[] _entries = new Entry[64];
 
-    /// <summary>The entries in sweep order, copied so the sweep reads memory in sequence.</summary>
-    private Entry[] _sorted = new Entry[64];
+    /// <summary>What the sweep compares first, in sweep order and packed small, so it reads memory in sequence.</summary>
+    private struct SweepBox
+    {
+        public float MinX, MaxX, MinY, MaxY;
+        public int Entry;
+        public int BodyIndex;
+        public int Layer;
+        public byte Flags;
+    }
+
+    private const byte TriggerFlag = 1, KinematicFlag = 2;
+
+    private SweepBox[] _boxes = new SweepBox[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
     private int _count;
@@ -68,8 +80,9 @@ internal sealed class TriggerTracker
         _count = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (bodies[i].IsDynamic) continue;
             var a = bodies[i].Aether;
-            if (!a.Enabled || a.BodyType == BodyType.Dynamic) continue;
+            if (!a.Enabled) continue;
             var colliders = bodies[i].Colliders;
             for (int j = 0; j < colliders.Count; j++)
             {
@@ -88,6 +101,7 @@ internal sealed class TriggerTracker
                 e.MaxX = box.UpperBound.X;
                 e.MaxY = box.UpperBound.Y;
                 e.Id = c.Id;
+                e.BodyIndex = i;
                 e.Layer = c.SceneObject.Layer;
                 e.IsTrigger = f.IsSensor;
                 e.IsKinematic = a.BodyType == BodyType.Kinematic;
@@ -96,27 +110,39 @@ internal sealed class TriggerTracker
                 _count++;
             }
         }
-        if (previousCount > _count)
-        {
-            Array.Clear(_entries, _count, previousCount - _count);
-            Array.Clear(_sorted, _count, previousCount - _count);
-        }
+        if (previousCount > _count) Array.Clear(_entries, _count, previousCount - _count);
         Array.Sort(_keys, _order, 0, _count);
-        for (int i = 0; i < _count; i++) _sorted[i] = _entries[_order[i]];
+        for (int i = 0; i < _count; i++)
+        {
+            int index = _order[i];
+            ref var e = ref _entries[index];
+            ref var box = ref _boxes[i];
+            box.MinX = e.MinX;
+            box.MaxX = e.MaxX;
+            box.MinY = e.MinY;
+            box.MaxY = e.MaxY;
+            box.Entry = index;
+            box.BodyIndex = e.BodyIndex;
+            box.Layer = e.Layer;
+            box.Flags = (byte)((e.IsTrigger ? TriggerFlag : 0) | (e.IsKinematic ? KinematicFlag : 0));
+        }
     }
 
     private void Sweep(List<ContactEvent> events)
     {
         for (int s = 0; s < _count; s++)
         {
-            ref var a = ref _sorted[s];
+            ref var boxA = ref _boxes[s];
             for (int t = s + 1; t < _count; t++)
             {
-                ref var b = ref _sorted[t];
-                if (b.MinX > a.MaxX) break;
-                if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
-                if (!(a.IsTrigger || b.IsTrigger) || !(a.IsKinematic || b.IsKinematic) || a.Body == b.Body) continue;
-                if ((_layerCollides[a.Layer] & (1 << b.Layer)) == 0) continue;
+                ref var boxB = ref _boxes[t];
+                if (boxB.MinX > boxA.MaxX) break;
+                if (boxB.MinY > boxA.MaxY || boxB.MaxY < boxA.MinY) continue;
+                int flags = boxA.Flags | boxB.Flags;
+                if ((flags & TriggerFlag) == 0 || (flags & KinematicFlag) == 0 || boxA.BodyIndex == boxB.BodyIndex) continue;
+                if ((_layerCollides[boxA.Layer] & (1 << boxB.Layer)) == 0) continue;
+                ref var a = ref _entries[boxA.Entry];
+                ref var b = ref _entries[boxB.Entry];
                 if (!ShapeOverlap.Test(a.Fixture.Shape, ref a.Transform, b.Fixture.Shape, ref b.Transform)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
                 if (!_current.Add(key) || _previous.Contains(key)) continue;
@@ -130,7 +156,7 @@ internal sealed class TriggerTracker
     {
         int size = _entries.Length * 2;
         Array.Resize(ref _entries, size);
-        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _boxes, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _order, size);
     }

@@ -29,7 +29,8 @@ Console.WriteLine($"match: {frames} frames, {enemiesInPlay} enemies, {ballsInPla
 Console.WriteLine($"  simulation per 60 Hz frame: mean {game.MeanMs:F3} ms, p99 {game.P99Ms:F3} ms; allocated {allocated / (double)frames:F0} bytes per frame");
 Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
 
-var bare = new BareWorld(match.EnemySpots, balls);
+// The same bodies as the match has in play at the end (its cannons keep firing past the held count).
+var bare = new BareWorld(match.EnemySpots, ballsInPlay);
 for (int i = 0; i < warmup; i++) bare.Step();
 var bareTimes = new double[frames];
 long bareBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -17,12 +17,7 @@ public static class CollectionScene
         var art = GameArt.Library;
         scene.CreateObject("GameModeManager").AddComponent<GameModeManager>();
         scene.CreateObject("RequiredPreferences").AddComponent<InitializeRequiredPreferences>();
-        PlayField.Build(scene, static (s, name) =>
-        {
-            var wall = s.CreateObject(name);
-            wall.AddComponent<BoxCollider2D>();
-            return wall;
-        });
+        PlayField.Build(scene, PlayField.PlainEdge);
         scene.CreateObject("Checker").AddComponent<UnlockableChecker>();
 
         var canvas = Ui.Canvas(scene, "Collection", 10);

@@ -28,24 +28,12 @@ public static class MatchScene
         scene.CreateObject("AttractMode").AddComponent<AttractModePlayer>();
         scene.CreateObject("GrantedRewards").AddComponent<GrantedRewards>();
 
-        PlayField.Build(scene, Wall);
+        PlayField.Build(scene, PlayField.DeathLine);
         BuildEnemies(scene, templates);
         BuildFortresses(scene, templates);
         MatchBonus.Build(scene, templates);
         MatchHud.Build(scene);
         MatchPanels.Build(scene);
-    }
-
-    /// <summary>A death line at one edge of the screen: a trigger that sends balls home.</summary>
-    private static SceneObject Wall(Scene scene, string name)
-    {
-        var wall = scene.CreateObject(name);
-        wall.Layer = Layers.DeathLine;
-        var box = wall.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(1, 1);
-        box.IsTrigger = true;
-        wall.AddComponent<DeathLineScript>();
-        return wall;
     }
 
     private static void BuildEnemies(Scene scene, TemplateLibrary templates)
@@ -137,19 +125,7 @@ public static class MatchScene
         sprite.Color = Palette.Seat(seat - 1);
         sprite.SortingOrder = 30 + seat;
         cannon.AddComponent<CircleCollider2D>().Radius = MatchTuning.CannonReach;
-        var muzzle = cannon.CreateChild("GunEnd");
-        muzzle.Transform.LocalPosition = new Vector3(MatchTuning.MuzzleDistance, 0, 0);
-        // Before the shooting script: the chosen ball look goes onto the template before the pool is cloned.
-        var looks = cannon.AddComponent<PlayerSpriteSelection>();
-        looks.selectableSpritesBalls = LookCatalog.BallSprites();
-        looks.selectableSpritesCannons = LookCatalog.CannonSprites();
-        var shooting = cannon.AddComponent<PlayerShootingScript>();
-        shooting.ballToSpawn = templates.Load(MatchTemplates.Ball);
-        shooting.gunEnd = muzzle;
-        shooting.firingPower = MatchTuning.FiringPower;
-        shooting.levelShootingSpeed = MatchTuning.LevelShootingSpeed;
-        shooting.playerControlID = seat;
-        cannon.AddComponent<BotShootingScript>().Enabled = false;
+        CannonParts.Add(cannon, seat, MatchTuning.LevelShootingSpeed, botOn: false, templates);
         return cannon;
     }
 }

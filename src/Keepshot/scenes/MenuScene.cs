@@ -29,7 +29,7 @@ public static class MenuScene
         scene.CreateObject("RequiredPreferences").AddComponent<InitializeRequiredPreferences>();
         scene.CreateObject("SpeedReset").AddComponent<SetTimeScaleOnStart>().desiredTimeScale = 1f;
         scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
-        PlayField.Build(scene, Wall);
+        PlayField.Build(scene, PlayField.DeathLine);
 
         var keep = scene.CreateObject("Keep").AddComponent<SpriteRenderer>();
         keep.Sprite = art.Fortress;
@@ -55,15 +55,6 @@ public static class MenuScene
         MenuNotices.Build(scene, canvas);
     }
 
-    private static SceneObject Wall(Scene scene, string name)
-    {
-        var wall = scene.CreateObject(name);
-        wall.Layer = Layers.DeathLine;
-        var box = wall.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
-        wall.AddComponent<DeathLineScript>();
-        return wall;
-    }
 
     private static void PracticeTarget(Scene scene, int i)
     {
@@ -105,18 +96,7 @@ public static class MenuScene
         sprite.Sprite = art.Cannon(0);
         sprite.Color = bot ? Color.White : Palette.Seat(seat - 1);
         sprite.SortingOrder = 30 + seat;
-        var muzzle = cannon.CreateChild("GunEnd");
-        muzzle.Transform.LocalPosition = new Vector3(MatchTuning.MuzzleDistance, 0, 0);
-        var looks = cannon.AddComponent<PlayerSpriteSelection>();
-        looks.selectableSpritesBalls = LookCatalog.BallSprites();
-        looks.selectableSpritesCannons = LookCatalog.CannonSprites();
-        var shooting = cannon.AddComponent<PlayerShootingScript>();
-        shooting.ballToSpawn = templates.Load(MatchTemplates.Ball);
-        shooting.gunEnd = muzzle;
-        shooting.firingPower = MatchTuning.FiringPower;
-        shooting.levelShootingSpeed = new[] { MatchTuning.LevelShootingSpeed[0] };
-        shooting.playerControlID = bot ? 100 + seat : seat;
-        cannon.AddComponent<BotShootingScript>().Enabled = bot;
+        CannonParts.Add(cannon, bot ? 100 + seat : seat, new[] { MatchTuning.LevelShootingSpeed[0] }, botOn: bot, templates);
         return cannon;
     }
 

@@ -7,6 +7,26 @@ namespace Keepshot;
 /// <summary>The field every playing scene shares: the fitted camera, the background and four walls kept at the screen's edges.</summary>
 public static class PlayField
 {
+    /// <summary>A death line at one edge of the screen: a trigger that sends balls home (and removes ownerless ones).</summary>
+    public static SceneObject DeathLine(Scene scene, string name)
+    {
+        var wall = scene.CreateObject(name);
+        wall.Layer = Layers.DeathLine;
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1, 1);
+        box.IsTrigger = true;
+        wall.AddComponent<DeathLineScript>();
+        return wall;
+    }
+
+    /// <summary>An edge of a screen where nothing is fired: only the collider the wall placement measures.</summary>
+    public static SceneObject PlainEdge(Scene scene, string name)
+    {
+        var wall = scene.CreateObject(name);
+        wall.AddComponent<BoxCollider2D>();
+        return wall;
+    }
+
     /// <summary>Builds the camera and background, and the walls each made by <paramref name="wall"/>; returns the walls' controller.</summary>
     public static BorderController Build(Scene scene, Func<Scene, string, SceneObject> wall)
     {

@@ -28,12 +28,7 @@ public static class ResetProgress
     /// <summary>The screen that wipes the store on its first frame and moves on to the menu.</summary>
     public static void BuildScene(Scene scene)
     {
-        PlayField.Build(scene, static (s, name) =>
-        {
-            var wall = s.CreateObject(name);
-            wall.AddComponent<BoxCollider2D>();
-            return wall;
-        });
+        PlayField.Build(scene, PlayField.PlainEdge);
         scene.CreateObject("Wipe").AddComponent<DeletePreferences>();
         var canvas = Ui.Canvas(scene, "Interface", 10);
         Ui.Text(canvas, "Text", "Progress deleted", 80, Palette.TextPrimary, Ui.Center, Vector2.Zero, new Vector2(1200, 120));

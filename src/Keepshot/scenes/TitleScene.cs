@@ -10,12 +10,7 @@ public static class TitleScene
     public static void Build(Scene scene)
     {
         var art = GameArt.Library;
-        PlayField.Build(scene, static (s, name) =>
-        {
-            var wall = s.CreateObject(name);
-            wall.AddComponent<BoxCollider2D>();
-            return wall;
-        });
+        PlayField.Build(scene, PlayField.PlainEdge);
         scene.CreateObject("SpeedReset").AddComponent<SetTimeScaleOnStart>().desiredTimeScale = 1f;
         var keep = scene.CreateObject("Keep").AddComponent<SpriteRenderer>();
         keep.Sprite = art.Fortress;

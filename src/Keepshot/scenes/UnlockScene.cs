@@ -19,15 +19,7 @@ public static class UnlockScene
         Layers.Configure(game.Physics);
         scene.CreateObject("GameModeManager").AddComponent<GameModeManager>();
         scene.CreateObject("SpeedReset").AddComponent<SetTimeScaleOnStart>().desiredTimeScale = 1f;
-        PlayField.Build(scene, static (s, name) =>
-        {
-            var wall = s.CreateObject(name);
-            wall.Layer = Layers.DeathLine;
-            var box = wall.AddComponent<BoxCollider2D>();
-            box.IsTrigger = true;
-            wall.AddComponent<DeathLineScript>();
-            return wall;
-        });
+        PlayField.Build(scene, PlayField.DeathLine);
 
         var keys = new List<string>();
         var previews = new List<SceneObject>();
@@ -123,17 +115,6 @@ public static class UnlockScene
         sprite.Sprite = art.Cannon(0);
         sprite.Color = Palette.Seat(i);
         sprite.SortingOrder = 30;
-        var muzzle = cannon.CreateChild("GunEnd");
-        muzzle.Transform.LocalPosition = new Vector3(MatchTuning.MuzzleDistance, 0, 0);
-        var looks = cannon.AddComponent<PlayerSpriteSelection>();
-        looks.selectableSpritesBalls = LookCatalog.BallSprites();
-        looks.selectableSpritesCannons = LookCatalog.CannonSprites();
-        var shooting = cannon.AddComponent<PlayerShootingScript>();
-        shooting.ballToSpawn = templates.Load(MatchTemplates.Ball);
-        shooting.gunEnd = muzzle;
-        shooting.firingPower = MatchTuning.FiringPower;
-        shooting.levelShootingSpeed = new[] { 0.45f };
-        shooting.playerControlID = 200 + i;
-        cannon.AddComponent<BotShootingScript>();
+        CannonParts.Add(cannon, 200 + i, new[] { 0.45f }, botOn: true, templates);
     }
 }

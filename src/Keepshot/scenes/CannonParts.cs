@@ -1,0 +1,25 @@
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>What makes an object a firing cannon in any scene: the muzzle, the chosen looks, the gun and its bot.</summary>
+public static class CannonParts
+{
+    /// <summary>Adds the muzzle, the look selection (before the gun, so the pool is cloned with the chosen ball), the gun and a bot.</summary>
+    public static PlayerShootingScript Add(SceneObject cannon, int controlId, float[] levelShootingSpeed, bool botOn, TemplateLibrary templates)
+    {
+        var muzzle = cannon.CreateChild("GunEnd");
+        muzzle.Transform.LocalPosition = new System.Numerics.Vector3(MatchTuning.MuzzleDistance, 0, 0);
+        var looks = cannon.AddComponent<PlayerSpriteSelection>();
+        looks.selectableSpritesBalls = LookCatalog.BallSprites();
+        looks.selectableSpritesCannons = LookCatalog.CannonSprites();
+        var shooting = cannon.AddComponent<PlayerShootingScript>();
+        shooting.ballToSpawn = templates.Load(MatchTemplates.Ball);
+        shooting.gunEnd = muzzle;
+        shooting.firingPower = MatchTuning.FiringPower;
+        shooting.levelShootingSpeed = levelShootingSpeed;
+        shooting.playerControlID = controlId;
+        cannon.AddComponent<BotShootingScript>().Enabled = botOn;
+        return shooting;
+    }
+}

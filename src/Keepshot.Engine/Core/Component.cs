@@ -45,6 +45,7 @@ public abstract class Component
     protected virtual void OnCreated() { }
     protected virtual void OnFirstFrame() { }
     protected virtual void OnUpdate() { }
+    /// <summary>A collision began. The notice is reused for the collider's next collision: keep its values, not the object.</summary>
     protected virtual void OnCollisionEnter(Collision2D collision) { }
     protected virtual void OnTriggerEnter(Collider2D other) { }
     protected virtual void OnEnabled() { }

@@ -56,6 +56,7 @@ public static class GameLauncher
             Seed = options.Seed ?? Environment.TickCount,
         });
         videos.Attach(game);
+        gameService.AttachScreens(game);
         var localServices = new ILocalService[] { videos, gameService };
         string firstScene = HostScenes.Register(game, options);
         string scene = options.Scene ?? firstScene;

@@ -30,6 +30,8 @@ public sealed class LocalGameService : IGameService, ILocalService
     /// <summary>The local profile's display name.</summary>
     public string PlayerName { get; }
 
+    string? IGameService.PlayerName => IsAuthenticated ? PlayerName : null;
+
     public bool IsAuthenticated { get; private set; }
 
     /// <summary>Whether the next sign-in succeeds (tests script failures with it).</summary>
@@ -61,12 +63,26 @@ public sealed class LocalGameService : IGameService, ILocalService
         IsAuthenticated = false;
     }
 
+    /// <summary>Records a score for the signed-in profile; a signed-out player's score is refused, as an online service would.</summary>
     public void ReportScore(long score, string leaderboardId, Action<bool> onResult)
     {
-        bool ok = _board != null && _board.Add(leaderboardId, PlayerName, score, _now());
-        if (!ok) _log.Warning($"Score {score} for {leaderboardId} was not recorded.");
+        bool ok;
+        if (!IsAuthenticated)
+        {
+            ok = false;
+            _log.Info($"Score {score} for {leaderboardId} not recorded: nobody is signed in.");
+        }
+        else
+        {
+            ok = _board != null && _board.Add(leaderboardId, PlayerName, score, _now());
+            if (!ok) _log.Warning($"Score {score} for {leaderboardId} was not recorded.");
+        }
         Later(0, () => onResult(ok));
     }
+
+    /// <summary>Draws the leaderboard screens of this service over the game's current scene.</summary>
+    public void AttachScreens(Game game) =>
+        ShowBoards = id => LeaderboardScreen.Open(game, _board, id, IsAuthenticated ? PlayerName : null);
 
     public void ShowAllLeaderboards() => ShowBoards?.Invoke(null);
     public void ShowLeaderboard(string leaderboardId) => ShowBoards?.Invoke(leaderboardId);

@@ -4,6 +4,10 @@ namespace Keepshot.Engine;
 public interface IGameService
 {
     bool IsAuthenticated { get; }
+
+    /// <summary>The signed-in player's display name, when the service tells it.</summary>
+    string? PlayerName => null;
+
     void SetDebugLogging(bool on);
     void Activate();
     void Authenticate(Action<bool> onResult);

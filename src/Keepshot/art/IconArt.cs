@@ -67,6 +67,8 @@ public static class IconArt
         IconKind.Restart => Shape.Arc(0f, 0f, 0.62f, 0.22f, 110f, 400f)
             .Union(Shape.Polygon(new(-0.55f, 0.95f), new(-0.05f, 0.6f), new(-0.5f, 0.2f)).Round(0.05f)),
         IconKind.Check => Shape.Capsule(-0.62f, 0.02f, -0.18f, -0.45f, 0.15f).Union(Shape.Capsule(-0.18f, -0.45f, 0.66f, 0.52f, 0.15f)),
+        IconKind.Person => Shape.Circle(0f, 0.36f, 0.36f)
+            .Union(Shape.Circle(0f, -0.98f, 0.8f).Intersect(Shape.Box(0f, -0.56f, 0.86f, 0.38f, 0.02f))),
         _ => Shape.Circle(0f, 0f, 0.6f),
     };
 

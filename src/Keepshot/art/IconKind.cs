@@ -28,4 +28,5 @@ public enum IconKind
     Exit,
     Restart,
     Check,
+    Person,
 }

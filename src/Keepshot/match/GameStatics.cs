@@ -8,6 +8,7 @@ public static class GameStatics
         GameModeManager.instance = null;
         GameManager.enemyWhoCanKill = null;
         AdsManager.Instance = null;
+        GooglePlaySignInButton.instance = null;
         PlayOptions.AllSeatsAreBots = false;
         PlayOptions.TakeContinueOffers = false;
         PlayOptions.GrantedSpecials = new();

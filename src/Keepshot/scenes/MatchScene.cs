@@ -27,6 +27,8 @@ public static class MatchScene
         scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
         scene.CreateObject("AttractMode").AddComponent<AttractModePlayer>();
         scene.CreateObject("GrantedRewards").AddComponent<GrantedRewards>();
+        OnlineControls.SignIn(scene);
+        OnlineControls.StartReport(scene);
 
         PlayField.Build(scene, PlayField.DeathLine);
         BuildEnemies(scene, templates);

@@ -29,6 +29,7 @@ public static class MenuScene
         scene.CreateObject("RequiredPreferences").AddComponent<InitializeRequiredPreferences>();
         scene.CreateObject("SpeedReset").AddComponent<SetTimeScaleOnStart>().desiredTimeScale = 1f;
         scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
+        OnlineControls.SignIn(scene);
         PlayField.Build(scene, PlayField.DeathLine);
 
         var keep = scene.CreateObject("Keep").AddComponent<SpriteRenderer>();
@@ -52,6 +53,8 @@ public static class MenuScene
         Ui.Text(canvas, "Title", "KEEPSHOT", 104, Palette.TextPrimary, Ui.Top, new Vector2(0, -80), new Vector2(1000, 130));
         var manager = BuildChoice(scene, canvas, playerCannons, playerControls, botCannons);
         BuildButtons(scene, canvas, manager);
+        OnlineControls.LeaderboardButton(canvas);
+        OnlineControls.AccountBadge(canvas);
         MenuNotices.Build(scene, canvas);
     }
 

@@ -22,6 +22,7 @@ public static class TitleScene
         var logo = Ui.Text(canvas, "Logo", "KEEPSHOT", 200, Palette.TextPrimary, Ui.Center, new Vector2(0, 60), new Vector2(1600, 260));
         logo.SceneObject.AddComponent<Animator>().Controller = Animations.TitlePop;
         Ui.Text(canvas, "Tagline", "Hold the keep together", 52, Palette.AccentGold, Ui.Center, new Vector2(0, -110), new Vector2(1400, 80), bold: false);
+        OnlineControls.SignIn(scene);
         scene.CreateObject("Next").AddComponent<WaitAndLoadLevel>().levelToLoad = SceneNames.Menu;
     }
 }

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Keepshot.Art;
+using Keepshot.Engine;
+
+namespace Keepshot.Desktop;
+
+/// <summary>
+/// The leaderboard screens of the local game service, drawn over the current scene: the overview of the
+/// six boards (one per number of seats, the top ten of each) or one board in large. Close, Escape or a
+/// pad's B button closes it; a board of the overview opens in large when pressed.
+/// </summary>
+public sealed class LeaderboardScreen : Component
+{
+    public const string ObjectName = "LeaderboardScreen";
+    public const int TopCount = 10;
+
+    /// <summary>The board shown in large, or null for the overview.</summary>
+    public string? boardId;
+
+    [NotCloned] private LocalLeaderboard? _board;
+    [NotCloned] private string? _playerName;
+
+    /// <summary>Opens the screen (replacing an open one) and returns it.</summary>
+    public static LeaderboardScreen Open(Game game, LocalLeaderboard? board, string? boardId, string? playerName)
+    {
+        var scene = game.Scene;
+        var open = scene.Find(ObjectName);
+        if (open != null) game.Destroy(open);
+        LeaderboardScreen screen = null!;
+        scene.Build(() => screen = Build(scene, board, boardId, playerName));
+        return screen;
+    }
+
+    /// <summary>The title of a board: its number of seats for the configured ones, else its id.</summary>
+    public static string TitleOf(string boardId)
+    {
+        int index = IndexOf(boardId);
+        return index < 0 ? boardId : index == 0 ? "1 Seat" : $"{index + 1} Seats";
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Game.Input;
+        bool back = input.GetKeyDown(Key.Escape);
+        foreach (var pad in input.Gamepads) back |= pad.GetButtonDown(GamepadButton.East);
+        if (back) Close();
+    }
+
+    public void Close() => Destroy(SceneObject);
+
+    public void ShowBoard(string id) => Open(Game, _board, id, _playerName);
+
+    public void ShowOverview() => Open(Game, _board, null, _playerName);
+
+    private static int IndexOf(string boardId)
+    {
+        var ids = BuildSettings.LeaderboardIds;
+        for (int i = 0; i < ids.Count; i++) if (ids[i] == boardId) return i;
+        return -1;
+    }
+
+    private static LeaderboardScreen Build(Scene scene, LocalLeaderboard? board, string? boardId, string? playerName)
+    {
+        var art = GameArt.Library;
+        var root = Ui.Canvas(scene, ObjectName, 950);
+        // The dim layer takes every press, so nothing behind the screen reacts while it is open.
+        Ui.Image(Ui.Fill(root, "Dim"), null, new Color(0.01f, 0.02f, 0.06f, 0.86f));
+        var panel = Ui.Element(root, "Panel", Ui.Center, Vector2.Zero, new Vector2(1760, 980), Ui.Center);
+        Ui.Sliced(panel, art.Panel, Palette.Panel);
+
+        var screen = root.AddComponent<LeaderboardScreen>();
+        screen.boardId = boardId;
+        screen._board = board;
+        screen._playerName = playerName;
+
+        string title = boardId == null ? "LEADERBOARDS" : TitleOf(boardId).ToUpperInvariant();
+        Ui.Text(panel, "Title", title, 66, Palette.AccentGold, Ui.Top, new Vector2(0, -34), new Vector2(1200, 86));
+        string who = string.IsNullOrEmpty(playerName) ? "" : $" · signed in as {playerName}";
+        var subtitle = Ui.Text(panel, "Subtitle", (boardId == null ? "The best ten of every number of seats (players and bots)" : "The best ten") + who,
+            28, Palette.TextSecondary, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44), bold: false);
+        subtitle.RichText = false;
+        var close = Ui.IconButton(panel, "Close", art.Icon(IconKind.Close), Ui.TopRight, new Vector2(-34, -34), 96, Palette.AccentDanger);
+        close.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopRight;
+        close.OnClick.Add(screen, s => s.Close());
+
+        if (boardId == null) BuildOverview(panel, screen, board, playerName);
+        else BuildOne(panel, screen, board, boardId, playerName);
+        return screen;
+    }
+
+    private static void BuildOverview(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string? playerName)
+    {
+        var art = GameArt.Library;
+        var ids = BuildSettings.LeaderboardIds;
+        var cardSize = new Vector2(540, 380);
+        for (int i = 0; i < ids.Count; i++)
+        {
+            int column = i % 3, row = i / 3;
+            var at = new Vector2(-570 + column * 570, -190 - row * 400);
+            var card = Ui.Element(panel, "Board" + (i + 1), Ui.Top, at, cardSize, Ui.Top);
+            Ui.Sliced(card, art.Panel, Palette.PanelRaised);
+            var button = card.AddComponent<InterfaceButton>();
+            button.HighlightedColor = new Color(1.1f, 1.1f, 1.1f, 1f);
+            button.PressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
+            string id = ids[i];
+            button.OnClick.Add(screen, s => s.ShowBoard(id));
+            Ui.Text(card, "Title", TitleOf(id), 34, Palette.TextPrimary, Ui.Top, new Vector2(0, -12), new Vector2(500, 48));
+            Rows(card, board, id, playerName, top: -62, rowHeight: 30, fontSize: 23, width: 500);
+        }
+    }
+
+    private static void BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName)
+    {
+        var art = GameArt.Library;
+        var list = Ui.Element(panel, "Board", Ui.Top, new Vector2(0, -190), new Vector2(1300, 690), Ui.Top);
+        Ui.Sliced(list, art.Panel, Palette.PanelRaised, raycast: false);
+        Rows(list, board, boardId, playerName, top: -24, rowHeight: 64, fontSize: 40, width: 1220);
+        var all = Ui.Button(panel, "AllBoards", "All boards", Ui.BottomLeft, new Vector2(50, 36), new Vector2(330, 92), Palette.AccentPrimary, art.Icon(IconKind.Leaderboard));
+        all.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.BottomLeft;
+        all.OnClick.Add(screen, s => s.ShowOverview());
+    }
+
+    /// <summary>Rank, name, score and date of the top ten; the signed-in player's rows in gold.</summary>
+    private static void Rows(SceneObject parent, LocalLeaderboard? board, string id, string? playerName, float top, float rowHeight, float fontSize, float width)
+    {
+        if (board == null)
+        {
+            Note(parent, "Scores are not kept on this machine", top, fontSize, width);
+            return;
+        }
+        var entries = board.Top(id, TopCount);
+        if (entries.Count == 0)
+        {
+            Note(parent, "No scores yet: play a match!", top, fontSize, width);
+            return;
+        }
+        float left = -width / 2;
+        for (int r = 0; r < entries.Count; r++)
+        {
+            var e = entries[r];
+            var color = e.Player == playerName ? Palette.AccentGold : Palette.TextPrimary;
+            var row = Ui.Element(parent, "Row" + (r + 1), Ui.Top, new Vector2(0, top - r * rowHeight), new Vector2(width, rowHeight), Ui.Top);
+            Cell(row, "Rank", (r + 1).ToString(CultureInfo.InvariantCulture) + ".", 0, width * 0.09f, fontSize, Palette.TextSecondary, TextAlignment.Right, left);
+            Cell(row, "Name", e.Player, width * 0.12f, width * 0.44f, fontSize, color, TextAlignment.Left, left);
+            Cell(row, "Score", e.Score.ToString("N0", CultureInfo.InvariantCulture), width * 0.56f, width * 0.2f, fontSize, color, TextAlignment.Right, left);
+            Cell(row, "Date", e.Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), width * 0.78f, width * 0.22f, fontSize * 0.85f, Palette.TextSecondary, TextAlignment.Right, left);
+        }
+    }
+
+    private static void Cell(SceneObject row, string name, string text, float x, float w, float size, Color color, TextAlignment align, float left)
+    {
+        var label = Ui.Text(row, name, text, size, color, Ui.Center, new Vector2(left + x + w / 2, 0), new Vector2(w, size * 1.4f), align, bold: name != "Date");
+        // Names come from outside the game: never read them as markup.
+        label.RichText = false;
+    }
+
+    private static void Note(SceneObject parent, string text, float top, float size, float width) =>
+        Ui.Text(parent, "Empty", text, size, Palette.TextSecondary, Ui.Top, new Vector2(0, top - size), new Vector2(width, size * 1.5f), bold: false);
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Keepshot.Art;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// The scene data of the online services: the game-wide sign-in object, the account badge and the
+/// leaderboard control of the menu, and the start-of-match report.
+/// </summary>
+public static class OnlineControls
+{
+    public const string SignInObject = "SignIn";
+    public const string FailedLoginObject = "FailedLogin";
+
+    /// <summary>
+    /// The sign-in object, kept for the whole run by the first scene that builds it (later copies remove
+    /// themselves). Its own picture and status text stay hidden; the menu's badge shows them.
+    /// </summary>
+    public static GooglePlaySignInButton SignIn(Scene scene)
+    {
+        var art = GameArt.Library;
+        var root = Ui.Canvas(scene, SignInObject, 900);
+        Ui.Image(root, art.Icon(IconKind.Person), Color.White, raycast: false);
+        root.AddComponent<InterfaceButton>();
+        var signIn = root.AddComponent<GooglePlaySignInButton>();
+        signIn.infoText = Ui.Text(root, "InfoText", "", 30, Palette.TextSecondary, Ui.Top, new Vector2(0, -20), new Vector2(600, 50));
+
+        var toast = Ui.Element(root, FailedLoginObject, Ui.Top, new Vector2(0, -40), new Vector2(900, 130), Ui.Top);
+        Ui.Sliced(toast, art.Panel, Palette.Panel.WithAlpha(0.96f), raycast: false);
+        Ui.Image(Ui.Element(toast, "Icon", Ui.Left, new Vector2(30, 0), new Vector2(70, 70), new Vector2(0, 0.5f)), art.Icon(IconKind.Person), Palette.AccentDanger, raycast: false);
+        Ui.Text(toast, "Title", "Sign-in failed", 40, Palette.AccentDanger, Ui.TopLeft, new Vector2(130, -18), new Vector2(740, 50), TextAlignment.Left)
+            .SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+        Ui.Text(toast, "Hint", "Press the account or leaderboard button to try again.", 28, Palette.TextSecondary, Ui.TopLeft, new Vector2(130, -72), new Vector2(740, 40), TextAlignment.Left, bold: false)
+            .SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+        toast.AddComponent<HideAfterSeconds>().seconds = 4f;
+        toast.SetActive(false);
+        signIn.failedLoginCanvas = toast;
+        return signIn;
+    }
+
+    /// <summary>The account badge in the top right corner: the sign-in state and a press to sign in or out.</summary>
+    public static SignInStatusView AccountBadge(SceneObject canvas)
+    {
+        var art = GameArt.Library;
+        var badge = Ui.Element(canvas, "Account", Ui.TopRight, new Vector2(-36, -36), new Vector2(400, 104), Ui.TopRight);
+        Ui.Sliced(badge, art.Button, Palette.PanelRaised);
+        var button = badge.AddComponent<InterfaceButton>();
+        button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
+        var view = badge.AddComponent<SignInStatusView>();
+        view.picture = Ui.Image(Ui.Element(badge, "Picture", Ui.Left, new Vector2(22, 0), new Vector2(66, 66), new Vector2(0, 0.5f)), art.Icon(IconKind.Person), Color.Red, raycast: false);
+        view.statusText = Ui.Text(badge, "Status", SignInStatusView.NotSignedInText, 32, Palette.TextPrimary, Ui.TopLeft, new Vector2(104, -14), new Vector2(280, 44), TextAlignment.Left);
+        view.statusText.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+        view.detailText = Ui.Text(badge, "Detail", SignInStatusView.SignInHint, 26, Palette.TextSecondary, Ui.TopLeft, new Vector2(104, -58), new Vector2(280, 36), TextAlignment.Left, bold: false);
+        view.detailText.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+        button.OnClick.Add(view, v => v.SignInOrOut());
+        return view;
+    }
+
+    /// <summary>The menu's leaderboard control in the top left corner: the overview of every board.</summary>
+    public static LeaderboardsGeneralButton LeaderboardButton(SceneObject canvas)
+    {
+        var art = GameArt.Library;
+        var button = Ui.Button(canvas, "Leaderboards", "Boards", Ui.TopLeft, new Vector2(36, -36), new Vector2(270, 104), Palette.PanelRaised, art.Icon(IconKind.Leaderboard));
+        button.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopLeft;
+        button.SceneObject.FindChild("Icon")!.GetComponent<InterfaceImage>()!.Color = Palette.AccentGold;
+        var boards = button.SceneObject.AddComponent<LeaderboardsGeneralButton>();
+        boards.leaderboardID = "";
+        button.OnClick.Add(boards, b => b.ShowAllLeaderboards());
+        return boards;
+    }
+
+    /// <summary>Reports the start of the match on the scene's first frame.</summary>
+    public static StartGameAnalytics StartReport(Scene scene)
+    {
+        var o = scene.CreateObject("StartGameAnalytics");
+        var report = o.AddComponent<StartGameAnalytics>();
+        o.AddComponent<ActionsOnFirstFrame>().onFirstFrame.Add(report, r => r.AnalyticsReportStartGameEvent());
+        return report;
+    }
+}

@@ -116,8 +116,8 @@ public sealed class LeaderboardScreen : Component
         var list = Ui.Element(panel, "Board", Ui.Top, new Vector2(0, -190), new Vector2(1300, 690), Ui.Top);
         Ui.Sliced(list, art.Panel, Palette.PanelRaised, raycast: false);
         Rows(list, board, boardId, playerName, top: -24, rowHeight: 64, fontSize: 40, width: 1220);
-        var all = Ui.Button(panel, "AllBoards", "All boards", Ui.BottomLeft, new Vector2(50, 36), new Vector2(330, 92), Palette.AccentPrimary, art.Icon(IconKind.Leaderboard));
-        all.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.BottomLeft;
+        var all = Ui.Button(panel, "AllBoards", "All boards", Ui.TopLeft, new Vector2(34, -34), new Vector2(330, 96), Palette.AccentPrimary, art.Icon(IconKind.Leaderboard));
+        all.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopLeft;
         all.OnClick.Add(screen, s => s.ShowOverview());
     }
 

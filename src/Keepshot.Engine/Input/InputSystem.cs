@@ -20,6 +20,12 @@ public sealed class InputSystem
     /// <summary>Pointer events of this frame, in arrival order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _framePointers;
 
+    /// <summary>
+    /// True when the host has a keyboard the players can steer with (a desktop window); false in headless
+    /// runs, where keys come only from tests. Set by the host; the game shows it in its controls overlay.
+    /// </summary>
+    public bool HasKeyboard { get; set; }
+
     /// <summary>Connected gamepads in the order they were connected.</summary>
     public IReadOnlyList<Gamepad> Gamepads => _gamepads;
 

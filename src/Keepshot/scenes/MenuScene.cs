@@ -28,7 +28,7 @@ public static class MenuScene
         scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         scene.CreateObject("RequiredPreferences").AddComponent<InitializeRequiredPreferences>();
         scene.CreateObject("SpeedReset").AddComponent<SetTimeScaleOnStart>().desiredTimeScale = 1f;
-        scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
+        scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>().arrowKeysSteer = false; // the arrows move the focus here
         PlayField.Build(scene, PlayField.DeathLine);
 
         var keep = scene.CreateObject("Keep").AddComponent<SpriteRenderer>();
@@ -52,6 +52,8 @@ public static class MenuScene
         Ui.Text(canvas, "Title", "KEEPSHOT", 104, Palette.TextPrimary, Ui.Top, new Vector2(0, -80), new Vector2(1000, 130));
         var manager = BuildChoice(scene, canvas, playerCannons, playerControls, botCannons);
         BuildButtons(scene, canvas, manager);
+        MenuNavigation.Add(canvas);
+        SeatControlsOverlay.Build(canvas, manager, Ui.BottomRight, new Vector2(-40, 320));
         MenuNotices.Build(scene, canvas);
     }
 

@@ -11,7 +11,7 @@ namespace Keepshot;
 /// </summary>
 public sealed class SeatControlsOverlay : Component
 {
-    public const float LineHeight = 34f, Padding = 14f, Width = 390f;
+    public const float LineHeight = 36f, Padding = 14f, Width = 400f;
 
     public TextLabel? label;
     public RectTransform? box;
@@ -48,11 +48,11 @@ public sealed class SeatControlsOverlay : Component
         if (box != null) box.SizeDelta = new Vector2(Width, humans * LineHeight + 2 * Padding);
     }
 
-    /// <summary>Adds the overlay to a canvas, in the bottom-right corner above the corner joystick.</summary>
-    public static SeatControlsOverlay Build(SceneObject canvas, PlayerCountManager? players, Vector2 anchor, Vector2 position)
+    /// <summary>Adds the overlay to a canvas, placed by its pivot; it grows away from the pivot as seats are added.</summary>
+    public static SeatControlsOverlay Build(SceneObject canvas, PlayerCountManager? players, Vector2 anchor, Vector2 position, Vector2 pivot)
     {
         var art = GameArt.Library;
-        var o = Ui.Element(canvas, "SeatControls", anchor, position, new Vector2(Width, LineHeight + 2 * Padding), anchor);
+        var o = Ui.Element(canvas, "SeatControls", anchor, position, new Vector2(Width, LineHeight + 2 * Padding), pivot);
         Ui.Sliced(o, art.Panel, Palette.Panel.WithAlpha(0.82f), raycast: false);
         var textObj = Ui.Fill(o, "Text");
         var rt = textObj.GetComponent<RectTransform>()!;

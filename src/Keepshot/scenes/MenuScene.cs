@@ -53,7 +53,7 @@ public static class MenuScene
         var manager = BuildChoice(scene, canvas, playerCannons, playerControls, botCannons);
         BuildButtons(scene, canvas, manager);
         MenuNavigation.Add(canvas);
-        SeatControlsOverlay.Build(canvas, manager, Ui.BottomRight, new Vector2(-40, 320));
+        SeatControlsOverlay.Build(canvas, manager, Ui.Bottom, new Vector2(500, 385), Ui.BottomRight); // above the choice, by the play control
         MenuNotices.Build(scene, canvas);
     }
 

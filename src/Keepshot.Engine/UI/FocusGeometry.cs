@@ -8,7 +8,7 @@ namespace Keepshot.Engine;
 /// </summary>
 public static class FocusGeometry
 {
-    /// <summary>A move across this much perpendicular offset costs as much as this many times its length along the way.</summary>
+    /// <summary>Off to the side, a pixel across the way costs as much as this many pixels along it.</summary>
     public const float SidewaysWeight = 2f;
 
     /// <summary>
@@ -48,9 +48,9 @@ public static class FocusGeometry
 
     /// <summary>
     /// The index of the control nearest to <paramref name="from"/> in the direction, or −1 when none lies that
-    /// way. A control lies that way when its middle does; the cost is the gap between the rectangles along
-    /// the way plus the weighted gap across it (no gap across when they overlap sideways), ties broken by
-    /// the distance between the middles.
+    /// way (a control lies that way when its middle does). Controls straight ahead (overlapping the source
+    /// across the way) come first, the one with the smallest gap along the way; without any, the cost is that
+    /// gap plus the weighted gap across. Ties go to the nearer middle.
     /// </summary>
     public static int Nearest(PixelRect from, NavDirection direction, IReadOnlyList<PixelRect> rects, int skip = -1)
     {
@@ -63,28 +63,29 @@ public static class FocusGeometry
             _ => Vector2.Zero,
         };
         if (axis == Vector2.Zero) return -1;
+        bool vertical = axis.X == 0;
         var c = Center(from);
-        int best = -1;
-        float bestCost = float.PositiveInfinity, bestDistance = float.PositiveInfinity;
+        int ahead = -1, aside = -1;
+        float aheadCost = float.PositiveInfinity, aheadDistance = float.PositiveInfinity;
+        float asideCost = float.PositiveInfinity, asideDistance = float.PositiveInfinity;
         for (int i = 0; i < rects.Count; i++)
         {
             if (i == skip) continue;
             var r = rects[i];
             var d = Center(r) - c;
             if (Vector2.Dot(d, axis) <= 0.5f) continue;
-            bool vertical = axis.X == 0;
             float along = vertical ? Gap(from.Y, from.Bottom, r.Y, r.Bottom) : Gap(from.X, from.Right, r.X, r.Right);
-            float across = vertical ? Gap(from.X, from.Right, r.X, r.Right) : Gap(from.Y, from.Bottom, r.Y, r.Bottom);
-            float cost = along + SidewaysWeight * across;
+            float overlap = vertical ? Overlap(from.X, from.Right, r.X, r.Right) : Overlap(from.Y, from.Bottom, r.Y, r.Bottom);
             float distance = d.LengthSquared();
-            if (cost < bestCost || (cost == bestCost && distance < bestDistance))
+            if (overlap > 0f)
             {
-                best = i;
-                bestCost = cost;
-                bestDistance = distance;
+                if (along < aheadCost || (along == aheadCost && distance < aheadDistance)) (ahead, aheadCost, aheadDistance) = (i, along, distance);
+                continue;
             }
+            float cost = along + SidewaysWeight * -overlap;
+            if (cost < asideCost || (cost == asideCost && distance < asideDistance)) (aside, asideCost, asideDistance) = (i, cost, distance);
         }
-        return best;
+        return ahead >= 0 ? ahead : aside;
     }
 
     /// <summary>The index of the rectangle whose middle is nearest to the point, or −1 for none.</summary>
@@ -106,4 +107,7 @@ public static class FocusGeometry
 
     /// <summary>The empty space between two intervals; 0 when they overlap.</summary>
     private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
+
+    /// <summary>How far two intervals overlap; negative: the gap between them.</summary>
+    private static float Overlap(float a0, float a1, float b0, float b1) => MathF.Min(a1, b1) - MathF.Max(a0, b0);
 }

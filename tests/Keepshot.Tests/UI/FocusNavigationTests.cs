@@ -265,4 +265,28 @@ public class FocusNavigationTests
         Assert.Null(host.Game.UI.Focus.Focused);
         Assert.Equal(0, _clicks["Pause"]);
     }
+
+    [Fact]
+    public void Steady_frames_with_the_focus_shown_and_a_stick_moving_allocate_next_to_nothing()
+    {
+        var host = Grid();
+        AddPad(host);
+        var list = new DrawList();
+        void Frame(int i)
+        {
+            if (i % 10 == 0) host.Input.QueueKey(Key.Tab, true);
+            if (i % 10 == 1) host.Input.QueueKey(Key.Tab, false);
+            host.Input.QueueGamepadAxis(Pad, GamepadAxis.LeftX, i % 40 < 20 ? 0.9f : 0.1f * (i % 3));
+            host.Step();
+            list.Begin(1920, 1080, Color.Black);
+            UiRenderer.Draw(host.Game, list);
+        }
+        for (int i = 0; i < 300; i++) Frame(i);
+        Assert.True(host.Game.UI.Focus.IsShown);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 300; i < 400; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated in 100 frames");
+    }
 }

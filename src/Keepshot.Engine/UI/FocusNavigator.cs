@@ -38,8 +38,8 @@ public sealed class FocusNavigator
     /// <summary>The controls that could take the focus at the last look, in reading order.</summary>
     public IReadOnlyList<Selectable> Candidates => _controls;
 
-    /// <summary>Colour of the focus outline (a dark rim around it keeps it readable on light backgrounds).</summary>
-    public Color OutlineColor = new(1f, 0.87f, 0.2f);
+    /// <summary>Colour of the focus outline: near white, unlike any of the game's accents; a dark rim keeps it readable on light ones.</summary>
+    public Color OutlineColor = new(0.97f, 0.98f, 1f);
 
     public void Focus(Selectable? target)
     {

@@ -7,7 +7,7 @@ namespace Keepshot.Engine;
 internal static class FocusOutline
 {
     /// <summary>Sizes in reference pixels, scaled with the control's canvas.</summary>
-    public const float Gap = 7f, Line = 5f, Rim = 2.5f, Glow = 12f;
+    public const float Gap = 7f, Line = 6f, Rim = 2.5f, Glow = 14f;
 
     public static void Draw(Game game, DrawList list)
     {

@@ -249,6 +249,12 @@ public sealed class FocusNavigator
         _hasLastRect = true;
     }
 
+    internal void Forget(FocusScope scope)
+    {
+        if (Scope == scope) Scope = null;
+        if (_lastScope == scope) _lastScope = null;
+    }
+
     internal void Forget(Selectable s)
     {
         if (_remembered == s) _remembered = null;

@@ -38,6 +38,8 @@ public sealed class FocusScope : Component
         }
     }
 
+    protected override void OnDisabled() => SceneObject.Game?.UI.Focus.Forget(this);
+
     /// <summary>The nearest enabled scope on the object or above it; null when there is none.</summary>
     public static FocusScope? Of(SceneObject obj)
     {

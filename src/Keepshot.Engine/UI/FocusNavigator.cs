@@ -8,7 +8,7 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed class FocusNavigator
 {
-    private readonly Game? _game;
+    private readonly Game _game;
     private readonly NavInputReader _reader = new();
     private readonly UiWalker _walker = new();
     private readonly List<Selectable> _found = new();
@@ -22,7 +22,7 @@ public sealed class FocusNavigator
     private PixelRect _lastRect;
     private bool _hasLastRect;
 
-    internal FocusNavigator(Game? game) => _game = game;
+    internal FocusNavigator(Game game) => _game = game;
 
     public Selectable? Focused { get; private set; }
 
@@ -133,7 +133,6 @@ public sealed class FocusNavigator
         _rects.Clear();
         Scope = null;
         var game = _game;
-        if (game == null) return;
         float screenW = game.Screen.Width, screenH = game.Screen.Height;
         var canvases = game.UI.RefreshSortedCanvases();
         for (int i = 0; i < canvases.Count; i++)
@@ -185,7 +184,6 @@ public sealed class FocusNavigator
     internal void Step()
     {
         var game = _game;
-        if (game == null) return;
         var c = _reader.Read(game.Input, game.Clock.UnscaledDeltaTime);
         if (c.IsEmpty && !IsShown) return;
         Refresh();

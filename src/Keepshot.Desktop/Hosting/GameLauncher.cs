@@ -107,6 +107,8 @@ public static class GameLauncher
             }
             // A fixed-step run (recordings, screenshots) advances 1/60 s a frame and need not wait for the display.
             if (options.FixedStep) surface.Window.SetVSync(false);
+            // A window takes keys: the game may offer WASD and the arrows to the seats.
+            game.Input.HasKeyboard = true;
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
             return StartAndLoop(game, app, options, scene, surface, services);
@@ -133,6 +135,7 @@ public static class GameLauncher
             game.Log.Error($"Scene '{scene}' could not be built: {e}");
             return ExitFailed;
         }
+        if (options.ShowFocus) game.UI.Focus.Show();
         return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services }.Run();
     }
 }

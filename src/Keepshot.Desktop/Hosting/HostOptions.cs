@@ -10,7 +10,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: keepshot [--scene NAME] [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] " +
-        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--width PIXELS] [--height PIXELS] [--help]";
+        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--width PIXELS] [--height PIXELS] [--help]";
 
     /// <summary>The first scene; null: the game's own first scene.</summary>
     public string? Scene { get; init; }
@@ -41,6 +41,9 @@ public sealed record HostOptions
 
     /// <summary>Bonus kinds granted a moment after each match starts (comma-separated names, e.g. "BonusCannons,QuickShot").</summary>
     public IReadOnlyList<Keepshot.SpecialTemplates.Kind> Grant { get; init; } = Array.Empty<Keepshot.SpecialTemplates.Kind>();
+
+    /// <summary>The keyboard focus is shown from the start, as if a key had been pressed (for pictures of the menus).</summary>
+    public bool ShowFocus { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -102,6 +105,7 @@ public sealed record HostOptions
                     "--headless" => options with { Headless = true },
                     "--bots" => options with { Bots = true },
                     "--autoplay" => options with { Bots = true, Autoplay = true },
+                    "--show-focus" => options with { ShowFocus = true },
                     _ => options with { Help = true },
                 };
             }
@@ -114,7 +118,7 @@ public sealed record HostOptions
         return true;
     }
 
-    private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--help" or "-h";
+    private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--show-focus" or "--help" or "-h";
 
     private static bool TakesValue(string name) =>
         name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant";

@@ -8,7 +8,7 @@ namespace Keepshot.Desktop;
 /// <summary>
 /// The leaderboard screens of the local game service, drawn over the current scene: the overview of the
 /// six boards (one per number of seats, the top ten of each) or one board in large. Close, Escape or a
-/// pad's B button closes it; a board of the overview opens in large when pressed.
+/// pad's B presses its Close control; a board of the overview opens in large when pressed.
 /// </summary>
 public sealed class LeaderboardScreen : Component
 {
@@ -37,14 +37,6 @@ public sealed class LeaderboardScreen : Component
     {
         int index = IndexOf(boardId);
         return index < 0 ? boardId : index == 0 ? "1 Seat" : $"{index + 1} Seats";
-    }
-
-    protected override void OnUpdate()
-    {
-        var input = Game.Input;
-        bool back = input.GetKeyDown(Key.Escape);
-        foreach (var pad in input.Gamepads) back |= pad.GetButtonDown(GamepadButton.East);
-        if (back) Close();
     }
 
     public void Close() => Destroy(SceneObject);
@@ -84,13 +76,16 @@ public sealed class LeaderboardScreen : Component
         close.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopRight;
         close.OnClick.Add(screen, s => s.Close());
 
-        if (boardId == null) BuildOverview(panel, screen, board, playerName);
-        else BuildOne(panel, screen, board, boardId, playerName);
+        // Keys and pads move between the boards; going back (Escape, B) presses Close.
+        var first = boardId == null ? BuildOverview(panel, screen, board, playerName) : BuildOne(panel, screen, board, boardId, playerName);
+        Ui.Navigable(root, close, first);
         return screen;
     }
 
-    private static void BuildOverview(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string? playerName)
+    /// <summary>The six boards; returns the first, where the focus starts.</summary>
+    private static Selectable BuildOverview(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string? playerName)
     {
+        Selectable? first = null;
         var art = GameArt.Library;
         var ids = BuildSettings.LeaderboardIds;
         var cardSize = new Vector2(540, 380);
@@ -107,10 +102,13 @@ public sealed class LeaderboardScreen : Component
             button.OnClick.Add(screen, s => s.ShowBoard(id));
             Ui.Text(card, "Title", TitleOf(id), 34, Palette.TextPrimary, Ui.Top, new Vector2(0, -12), new Vector2(500, 48));
             Rows(card, board, id, playerName, top: -62, rowHeight: 30, fontSize: 23, width: 500);
+            first ??= button;
         }
+        return first!;
     }
 
-    private static void BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName)
+    /// <summary>One board in large; returns the way back to all boards, where the focus starts.</summary>
+    private static Selectable BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName)
     {
         var art = GameArt.Library;
         var list = Ui.Element(panel, "Board", Ui.Top, new Vector2(0, -190), new Vector2(1300, 690), Ui.Top);
@@ -119,6 +117,7 @@ public sealed class LeaderboardScreen : Component
         var all = Ui.Button(panel, "AllBoards", "All boards", Ui.TopLeft, new Vector2(34, -34), new Vector2(330, 96), Palette.AccentPrimary, art.Icon(IconKind.Leaderboard));
         all.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopLeft;
         all.OnClick.Add(screen, s => s.ShowOverview());
+        return all;
     }
 
     /// <summary>Rank, name, score and date of the top ten; the signed-in player's rows in gold.</summary>

@@ -15,10 +15,16 @@ public sealed class InputSystem
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
     private readonly List<Gamepad> _gamepads = new();
-    private readonly List<Action> _queuedPad = new();
+    private readonly List<PadEvent> _queuedPad = new();
 
     /// <summary>Pointer events of this frame, in arrival order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _framePointers;
+
+    /// <summary>
+    /// True when the host has a keyboard the players can steer with (a desktop window); false in headless
+    /// runs, where keys come only from tests. Set by the host; the game shows it in its controls overlay.
+    /// </summary>
+    public bool HasKeyboard { get; set; }
 
     /// <summary>Connected gamepads in the order they were connected.</summary>
     public IReadOnlyList<Gamepad> Gamepads => _gamepads;
@@ -38,35 +44,45 @@ public sealed class InputSystem
 
     public void QueueKey(Key key, bool down) => _queuedKeys.Add((key, down));
 
-    public void QueueGamepadAdded(long id, string name) => _queuedPad.Add(() =>
-    {
-        if (FindPad(id) != null) return;
-        _gamepads.Add(new Gamepad(id, name));
-        GamepadsChanged?.Invoke();
-    });
+    public void QueueGamepadAdded(long id, string name) => _queuedPad.Add(new PadEvent(PadEventKind.Added, id, name, 0, false, 0f));
 
-    public void QueueGamepadRemoved(long id) => _queuedPad.Add(() =>
-    {
-        var p = FindPad(id);
-        if (p == null) return;
-        _gamepads.Remove(p);
-        GamepadsChanged?.Invoke();
-    });
+    public void QueueGamepadRemoved(long id) => _queuedPad.Add(new PadEvent(PadEventKind.Removed, id, null, 0, false, 0f));
 
-    public void QueueGamepadButton(long id, GamepadButton button, bool down) => _queuedPad.Add(() =>
-    {
-        var p = FindPad(id);
-        if (p == null || button < 0 || button >= GamepadButton.Count) return;
-        if (down && !p.Buttons[(int)button]) p.Pressed[(int)button] = true;
-        p.Buttons[(int)button] = down;
-    });
+    public void QueueGamepadButton(long id, GamepadButton button, bool down) => _queuedPad.Add(new PadEvent(PadEventKind.Button, id, null, (int)button, down, 0f));
 
-    public void QueueGamepadAxis(long id, GamepadAxis axis, float value) => _queuedPad.Add(() =>
+    public void QueueGamepadAxis(long id, GamepadAxis axis, float value) => _queuedPad.Add(new PadEvent(PadEventKind.Axis, id, null, (int)axis, false, value));
+
+    private enum PadEventKind { Added, Removed, Button, Axis }
+
+    /// <summary>A queued gamepad event; a struct, so the stream of stick motions allocates nothing.</summary>
+    private readonly record struct PadEvent(PadEventKind Kind, long Id, string? Name, int Index, bool Down, float Value);
+
+    private void Apply(in PadEvent e)
     {
-        var p = FindPad(id);
-        if (p == null || axis < 0 || axis >= GamepadAxis.Count) return;
-        p.Axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
-    });
+        var p = FindPad(e.Id);
+        switch (e.Kind)
+        {
+            case PadEventKind.Added:
+                if (p != null) return;
+                _gamepads.Add(new Gamepad(e.Id, e.Name ?? "Gamepad"));
+                GamepadsChanged?.Invoke();
+                break;
+            case PadEventKind.Removed:
+                if (p == null) return;
+                _gamepads.Remove(p);
+                GamepadsChanged?.Invoke();
+                break;
+            case PadEventKind.Button:
+                if (p == null || e.Index < 0 || e.Index >= (int)GamepadButton.Count) return;
+                if (e.Down && !p.Buttons[e.Index]) p.Pressed[e.Index] = true;
+                p.Buttons[e.Index] = e.Down;
+                break;
+            default:
+                if (p == null || e.Index < 0 || e.Index >= (int)GamepadAxis.Count) return;
+                p.Axes[e.Index] = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
+                break;
+        }
+    }
 
     private Gamepad? FindPad(long id)
     {
@@ -89,7 +105,7 @@ public sealed class InputSystem
         }
         _queuedKeys.Clear();
         foreach (var p in _gamepads) Array.Clear(p.Pressed);
-        foreach (var a in _queuedPad) a();
+        for (int i = 0; i < _queuedPad.Count; i++) Apply(_queuedPad[i]);
         _queuedPad.Clear();
     }
 

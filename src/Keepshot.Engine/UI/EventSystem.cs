@@ -30,10 +30,11 @@ public sealed class EventSystem
     {
         _game = game;
         for (int i = 0; i < _slots.Length; i++) _slots[i] = new PointerSlot();
+        Focus = new FocusNavigator(game);
     }
 
     /// <summary>Keyboard and gamepad focus.</summary>
-    public FocusNavigator Focus { get; } = new();
+    public FocusNavigator Focus { get; }
 
     /// <summary>Canvases that are live, in the order they went live.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -110,11 +111,17 @@ public sealed class EventSystem
             if (_slots[i].InUse && _slots[i].Released) _slots[i].Clear();
 
         var events = _game.Input.PointerEvents;
-        if (events.Count == 0)
-        {
-            _overflowLogged = false;
-            return;
-        }
+        if (events.Count == 0) _overflowLogged = false;
+        else RoutePointers(events);
+        try { Focus.Step(); }
+        catch (Exception e) { _game.Log.Error($"Keyboard and gamepad navigation failed this frame: {e}"); }
+    }
+
+    private void RoutePointers(IReadOnlyList<PointerEvent> events)
+    {
+        // A pointer press means the player is on the mouse or the screen: the keyboard focus goes out of sight.
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Phase == PointerPhase.Down) Focus.Hide();
         RefreshSortedCanvases();
         bool overflow = false;
         for (int i = 0; i < events.Count; i++)

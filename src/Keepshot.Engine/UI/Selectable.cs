@@ -30,6 +30,9 @@ public abstract class Selectable : Component
     /// <summary>The focused control was activated from the keyboard or a gamepad.</summary>
     protected internal virtual void OnSubmit() { }
 
+    /// <summary>A navigation step while focused; true when the control used it itself (a slider's left and right).</summary>
+    protected internal virtual bool OnMove(NavDirection direction) => false;
+
     protected override void OnDisabled()
     {
         SceneObject.Game?.UI.Focus.Forget(this);

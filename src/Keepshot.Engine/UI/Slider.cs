@@ -57,6 +57,20 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPoi
         set => Value = _min + (_max - _min) * (float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
     }
 
+    /// <summary>The change of one keyboard or gamepad step: this when above 0, else 1 for whole numbers and a tenth of the range otherwise.</summary>
+    public float KeyStep;
+
+    /// <summary>The change one left or right step makes.</summary>
+    public float StepSize => KeyStep > 0 && float.IsFinite(KeyStep) ? KeyStep : _wholeNumbers ? 1f : MathF.Abs(_max - _min) / 10f;
+
+    /// <summary>Left and right change the value by one step (left towards the minimum); up and down move the focus on.</summary>
+    protected internal override bool OnMove(NavDirection direction)
+    {
+        if (direction is not (NavDirection.Left or NavDirection.Right)) return false;
+        if (IsInteractable()) Value = _value + (direction == NavDirection.Right ? StepSize : -StepSize) * (_max >= _min ? 1 : -1);
+        return true;
+    }
+
     /// <summary>Sets the value (clamped and rounded) without running the value-changed handlers.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 

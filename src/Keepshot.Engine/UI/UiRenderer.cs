@@ -2,7 +2,8 @@ namespace Keepshot.Engine;
 
 /// <summary>
 /// Draws every interface canvas on top of the world: canvases by sorting order, each depth first in
-/// hierarchy order (an object's image, then its label, then its children), faded by canvas groups.
+/// hierarchy order (an object's image, then its label, then its children), faded by canvas groups;
+/// the keyboard and gamepad focus outline goes on top of them all.
 /// </summary>
 internal static class UiRenderer
 {
@@ -32,5 +33,6 @@ internal static class UiRenderer
                 }
             }
         }
+        FocusOutline.Draw(game, list);
     }
 }

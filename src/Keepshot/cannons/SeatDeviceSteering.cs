@@ -6,12 +6,16 @@ namespace Keepshot;
 /// <summary>
 /// Lets gamepads and the keyboard steer seats as their joysticks would: the first connected gamepad
 /// steers seat 1, the next seat 2, and so on; WASD steers the first seat no gamepad has, the arrow
-/// keys the next one. Assignments follow gamepads being plugged in and out.
+/// keys the next one. Assignments follow gamepads being plugged in and out. Where the arrows move the
+/// keyboard focus instead (the menu), <see cref="arrowKeysSteer"/> is off and they steer no seat.
 /// </summary>
 public sealed class SeatDeviceSteering : Component
 {
     /// <summary>Stick deflection below which a gamepad leaves its seat alone.</summary>
     public const float StickDeadZone = 0.25f;
+
+    /// <summary>The arrow keys steer a seat; off where they move the keyboard focus.</summary>
+    public bool arrowKeysSteer = true;
 
     private readonly List<PlayerControl> _controls = new();
     private bool _controlsFound;
@@ -32,10 +36,10 @@ public sealed class SeatDeviceSteering : Component
             if (stick.Length() >= StickDeadZone) Steer(i + 1, stick);
         }
         WasdSeat = input.Gamepads.Count + 1;
-        ArrowSeat = input.Gamepads.Count + 2;
+        ArrowSeat = arrowKeysSteer ? input.Gamepads.Count + 2 : 0;
         var wasd = Keys(input, Key.A, Key.D, Key.S, Key.W);
         if (wasd != Vector2.Zero) Steer(WasdSeat, wasd);
-        var arrows = Keys(input, Key.Left, Key.Right, Key.Down, Key.Up);
+        var arrows = ArrowSeat > 0 ? Keys(input, Key.Left, Key.Right, Key.Down, Key.Up) : Vector2.Zero;
         if (arrows != Vector2.Zero) Steer(ArrowSeat, arrows);
         _controls.Clear();
     }

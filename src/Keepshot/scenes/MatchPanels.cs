@@ -50,6 +50,8 @@ public static class MatchPanels
         again.OnClick.Add(restart, r => r.RestartNow());
         var toMenu = Ui.Button(panel, "ToMenu", "Menu", Ui.Bottom, new Vector2(200, 110), new Vector2(340, 110), Palette.AccentPrimary, art.Icon(IconKind.Exit));
         toMenu.OnClick.Add(load, l => l.LoadLevelNow(menu));
+        Ui.BackButton(toMenu);
+        panel.GetComponent<FocusScope>()!.FirstFocus = again;
     }
 
     private static void ExtraLife(Scene scene)
@@ -75,6 +77,8 @@ public static class MatchPanels
         video.methodsIfNotFinished.Add(offer, o => o.StartCounting());
         var decline = Ui.Button(panel, "NoThanks", "No thanks", Ui.Bottom, new Vector2(210, 100), new Vector2(320, 110), Palette.PanelRaised);
         decline.OnClick.Add(offer, o => o.KillPlayersAndShowScore());
+        Ui.BackButton(decline);
+        panel.GetComponent<FocusScope>()!.FirstFocus = watch;
     }
 
     private static void Pause(Scene scene, string menu)
@@ -89,6 +93,9 @@ public static class MatchPanels
         Ui.Text(panel, "Title", "PAUSED", 80, Palette.TextPrimary, Ui.Top, new Vector2(0, -90), new Vector2(620, 100));
         var resume = Ui.Button(panel, "Resume", "Resume", Ui.Top, new Vector2(0, -220), new Vector2(440, 110), Palette.AccentSuccess, art.Icon(IconKind.Play));
         resume.OnClick.Add(menuComponent, m => m.Resume());
+        // A pad's B resumes through the focus; Escape is the pause menu's own toggle, so the focus leaves it alone.
+        Ui.BackButton(resume);
+        panel.GetComponent<FocusScope>()!.EscapeGoesBack = false;
         var again = Ui.Button(panel, "Restart", "Restart", Ui.Top, new Vector2(0, -350), new Vector2(440, 110), Palette.AccentPrimary, art.Icon(IconKind.Restart));
         again.OnClick.Add(restart, r => r.RestartNow());
         var toMenu = Ui.Button(panel, "ToMenu", "Menu", Ui.Top, new Vector2(0, -480), new Vector2(440, 110), Palette.PanelRaised, art.Icon(IconKind.Exit));

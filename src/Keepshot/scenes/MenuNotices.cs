@@ -41,6 +41,7 @@ public static class MenuNotices
         var ok = Ui.Button(panel, "Ok", "OK", Ui.Bottom, new Vector2(0, 80), new Vector2(240, 100), Palette.AccentSuccess, art.Icon(IconKind.Check));
         var control = panel.AddComponent<AnimatorControl>();
         ok.OnClick.Add(control, c => c.CloseAnimation());
+        Ui.BackButton(ok);
         panel.SetActive(false);
         return panel;
     }

@@ -28,7 +28,7 @@ public static class MenuScene
         scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         scene.CreateObject("RequiredPreferences").AddComponent<InitializeRequiredPreferences>();
         scene.CreateObject("SpeedReset").AddComponent<SetTimeScaleOnStart>().desiredTimeScale = 1f;
-        scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
+        scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>().arrowKeysSteer = false; // the arrows move the focus here
         OnlineControls.SignIn(scene);
         PlayField.Build(scene, PlayField.DeathLine);
 
@@ -55,6 +55,8 @@ public static class MenuScene
         BuildButtons(scene, canvas, manager);
         OnlineControls.LeaderboardButton(canvas);
         OnlineControls.AccountBadge(canvas);
+        MenuNavigation.Add(canvas);
+        SeatControlsOverlay.Build(canvas, manager, Ui.Bottom, new Vector2(500, 385), Ui.BottomRight); // above the choice, by the play control
         MenuNotices.Build(scene, canvas);
     }
 

@@ -19,6 +19,7 @@ public static class ResetProgress
         yes.OnClick.Add(loader, l => l.LoadLevelNow(SceneNames.Reset));
         var no = Ui.Button(confirm, "No", "Keep", Ui.Bottom, new Vector2(190, 80), new Vector2(320, 100), Palette.AccentSuccess, art.Icon(IconKind.Check));
         no.OnClick.Add(control, c => c.CloseAnimation());
+        Ui.BackButton(no);
 
         var open = Ui.Button(canvas, "Reset", "Reset progress", Ui.BottomRight, new Vector2(-60, 60), new Vector2(380, 100), Palette.PanelRaised, art.Icon(IconKind.Restart));
         open.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0);

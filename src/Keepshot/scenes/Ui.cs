@@ -139,7 +139,29 @@ public static class Ui
         Image(Element(o, "Backdrop", Center, Vector2.Zero, new Vector2(6000, 4000)), null, new Color(0.01f, 0.02f, 0.06f, 0.6f));
         Sliced(Fill(o, "Face"), GameArt.Library.Panel, tint ?? Palette.Panel);
         o.AddComponent<Animator>().Controller = Animations.Panel;
+        // While open, the panel keeps the keyboard and gamepad focus to itself.
+        o.AddComponent<FocusScope>().OpenFlag = PanelFlags.IsOpen;
         o.Transform.LocalScale = new Vector3(0, 0, 1);
         return o;
+    }
+
+    /// <summary>
+    /// Lets the keyboard and the gamepads move a focus over a screen's controls (the canvas's own ones,
+    /// not those of its panels); going back (Escape, a pad's B) presses <paramref name="back"/>.
+    /// </summary>
+    public static FocusScope Navigable(SceneObject canvas, InterfaceButton? back = null, Selectable? first = null)
+    {
+        var scope = canvas.GetComponent<FocusScope>() ?? canvas.AddComponent<FocusScope>();
+        scope.BackButton = back;
+        scope.FirstFocus = first;
+        return scope;
+    }
+
+    /// <summary>Makes the button the one going back presses in its panel or screen (a notice's OK, a confirmation's "no").</summary>
+    public static InterfaceButton BackButton(InterfaceButton button)
+    {
+        var scope = FocusScope.Of(button.SceneObject);
+        if (scope != null) scope.BackButton = button;
+        return button;
     }
 }

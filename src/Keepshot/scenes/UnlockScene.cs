@@ -51,6 +51,7 @@ public static class UnlockScene
         var back = Ui.Button(canvas, "Back", "Menu", Ui.BottomLeft, new Vector2(60, 60), new Vector2(260, 100), Palette.AccentPrimary, art.Icon(IconKind.Exit));
         back.SceneObject.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
         back.OnClick.Add(loader, l => l.LoadLevelNow(SceneNames.Menu));
+        Ui.Navigable(canvas, back);
     }
 
     /// <summary>A look's preview, waiting off the field until the unlock moves it to the middle and opens it.</summary>

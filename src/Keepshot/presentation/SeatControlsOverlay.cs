@@ -1,0 +1,67 @@
+using System.Numerics;
+using Keepshot.Art;
+using Keepshot.Engine;
+
+namespace Keepshot;
+
+/// <summary>
+/// A small box telling each human seat how it is steered right now ("Seat 1: gamepad 1", "Seat 2: WASD"),
+/// following the chosen player count and gamepads being plugged in and out. The text is rebuilt only
+/// when it would change.
+/// </summary>
+public sealed class SeatControlsOverlay : Component
+{
+    public const float LineHeight = 36f, Padding = 14f, Width = 400f;
+
+    public TextLabel? label;
+    public RectTransform? box;
+
+    /// <summary>The menu's player choice; without one the roster's player count is used.</summary>
+    public PlayerCountManager? players;
+
+    /// <summary>Who steers which seat; by default the scene's seat steering and the host's devices.</summary>
+    public ISeatDevices? devices;
+
+    [NotCloned] private long _shown = long.MinValue;
+
+    protected override void OnFirstFrame()
+    {
+        devices ??= new SteeringSeatDevices(Game.Input, Scene.FindFirst<SeatDeviceSteering>());
+        Refresh();
+    }
+
+    protected override void OnUpdate() => Refresh();
+
+    public int Humans =>
+        players != null ? Math.Clamp(players.selectedPlayerCount + 1, 1, Palette.SeatCount)
+        : GameModeManager.instance is { } roster ? Math.Clamp(roster.GetPlayerCount(), 1, Palette.SeatCount)
+        : 1;
+
+    private void Refresh()
+    {
+        if (label == null || devices == null) return;
+        int humans = Humans;
+        long signature = SeatControlsText.Signature(humans, devices);
+        if (signature == _shown) return;
+        _shown = signature;
+        label.Text = SeatControlsText.Build(humans, devices);
+        if (box != null) box.SizeDelta = new Vector2(Width, humans * LineHeight + 2 * Padding);
+    }
+
+    /// <summary>Adds the overlay to a canvas, placed by its pivot; it grows away from the pivot as seats are added.</summary>
+    public static SeatControlsOverlay Build(SceneObject canvas, PlayerCountManager? players, Vector2 anchor, Vector2 position, Vector2 pivot)
+    {
+        var art = GameArt.Library;
+        var o = Ui.Element(canvas, "SeatControls", anchor, position, new Vector2(Width, LineHeight + 2 * Padding), pivot);
+        Ui.Sliced(o, art.Panel, Palette.Panel.WithAlpha(0.82f), raycast: false);
+        var textObj = Ui.Fill(o, "Text");
+        var rt = textObj.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(-2 * Padding, -2 * Padding);
+        var label = Ui.Label(textObj, "", LineHeight * 0.74f, Palette.TextPrimary, TextAlignment.Left, bold: false);
+        var overlay = o.AddComponent<SeatControlsOverlay>();
+        overlay.label = label;
+        overlay.box = o.GetComponent<RectTransform>();
+        overlay.players = players;
+        return overlay;
+    }
+}

@@ -4,7 +4,10 @@ using Keepshot.Engine;
 
 namespace Keepshot;
 
-/// <summary>The menu's one-time notices: the welcome coins, the gift ball, and a tip about steering.</summary>
+/// <summary>
+/// The menu's one-time notices: the welcome coins, the gift ball, and a tip about steering. On a fresh
+/// store all three are due at once; they come one after another, in that order, each after the one before is closed.
+/// </summary>
 public static class MenuNotices
 {
     /// <summary>The welcome coins have their own marker, so they and the gift ball both come on a fresh install.</summary>
@@ -17,14 +20,27 @@ public static class MenuNotices
         var ball = Notice(canvas, "BallGiftNotice", "A GIFT", "A new ball look is yours: the egg ball.", IconKind.Gift);
         var tip = Notice(canvas, "SteeringNotice", "TIP", "Each seat can also be steered with a gamepad,\nWASD or the arrow keys.", IconKind.Star);
 
+        // Each one-time component switches on a request; the sequence opens the notices in turn.
+        var sequence = scene.CreateObject("NoticeSequence").AddComponent<NoticeSequence>();
+        sequence.notices = new SceneObject?[] { coins, ball, tip };
+        sequence.requests = new SceneObject?[] { Request(sequence, coins), Request(sequence, ball), Request(sequence, tip) };
+
         var coinGift = scene.CreateObject("CoinGift").AddComponent<OneTimeCoinReward>();
         coinGift.rewardPatchCode = WelcomeCoinsKey;
-        coinGift.canvasToActivate = coins;
+        coinGift.canvasToActivate = sequence.requests[0];
         coinGift.buttonToCheck = menuCanvas.FindChild("Buttons")?.FindChild("UnlockButton")?.GetComponent<DisableOnFewCoins>();
         var ballGift = scene.CreateObject("BallGift").AddComponent<OneTimeBallReward>();
         ballGift.ballPrefKey = LookCatalog.GiftBallKey;
-        ballGift.canvasToActivate = ball;
-        scene.CreateObject("SteeringTip").AddComponent<OneTimeInfo>().canvasToActivate = tip;
+        ballGift.canvasToActivate = sequence.requests[1];
+        scene.CreateObject("SteeringTip").AddComponent<OneTimeInfo>().canvasToActivate = sequence.requests[2];
+    }
+
+    /// <summary>An empty object, off until a one-time component asks for its notice by switching it on.</summary>
+    private static SceneObject Request(NoticeSequence sequence, SceneObject notice)
+    {
+        var request = sequence.SceneObject.CreateChild(notice.Name + "Request");
+        request.SetActive(false);
+        return request;
     }
 
     /// <summary>A small panel, off until its one-time component switches it on; it then pops open and closes with its OK button.</summary>

@@ -43,18 +43,21 @@ public static class MenuNotices
         return request;
     }
 
-    /// <summary>A small panel, off until its one-time component switches it on; it then pops open and closes with its OK button.</summary>
+    /// <summary>
+    /// A small panel, off until its turn comes; it then pops open and closes with its OK button. Top to
+    /// bottom: the icon, the title, the text and the button, each in a band of its own (reference pixels).
+    /// </summary>
     private static SceneObject Notice(SceneObject canvas, string name, string title, string text, IconKind icon)
     {
         var art = GameArt.Library;
-        var panel = Ui.Panel(canvas, name, new Vector2(820, 420));
+        var panel = Ui.Panel(canvas, name, new Vector2(860, 500));
         var opener = panel.AddComponent<AnimationManager>();
         opener.isOpenOnStart = true;
         opener.waitingTimeOnStart = 0.4f;
-        Ui.Image(Ui.Element(panel, "Icon", Ui.Top, new Vector2(-250, -80), new Vector2(90, 90), Ui.Center), art.Icon(icon), Palette.AccentGold, raycast: false);
-        Ui.Text(panel, "Title", title, 70, Palette.AccentGold, Ui.Top, new Vector2(40, -80), new Vector2(600, 90));
-        Ui.Text(panel, "Text", text, 38, Palette.TextPrimary, Ui.Center, new Vector2(0, 10), new Vector2(760, 130), bold: false);
-        var ok = Ui.Button(panel, "Ok", "OK", Ui.Bottom, new Vector2(0, 80), new Vector2(240, 100), Palette.AccentSuccess, art.Icon(IconKind.Check));
+        Ui.Image(Ui.Element(panel, "Icon", Ui.Top, new Vector2(0, -36), new Vector2(96, 96)), art.Icon(icon), Palette.AccentGold, raycast: false);
+        Ui.Text(panel, "Title", title, 64, Palette.AccentGold, Ui.Top, new Vector2(0, -132), new Vector2(780, 80));
+        Ui.Text(panel, "Text", text, 38, Palette.TextPrimary, Ui.Top, new Vector2(0, -222), new Vector2(800, 110), bold: false);
+        var ok = Ui.Button(panel, "Ok", "OK", Ui.Bottom, new Vector2(0, 44), new Vector2(240, 96), Palette.AccentSuccess, art.Icon(IconKind.Check));
         var control = panel.AddComponent<AnimatorControl>();
         ok.OnClick.Add(control, c => c.CloseAnimation());
         panel.SetActive(false);

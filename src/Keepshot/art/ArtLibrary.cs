@@ -6,11 +6,13 @@ namespace Keepshot.Art;
 /// Every picture of the game, generated in code on first use and kept. One instance per game run.
 /// Each family (enemies, balls, cannons, icons, …) shares one texture, so it draws in one batch; a
 /// family is generated the first time any of its sprites is asked for. All sprites are white or grey
-/// where the game tints them, except ball looks 1+, the coin icon and the background.
+/// where the game tints them, except ball looks 1+, the coin icon and the background (ball previews come as
+/// white layers with their colours given apart).
 /// </summary>
 public sealed class ArtLibrary
 {
     private Sprite[]? _enemies, _balls, _cannons, _icons, _keep, _interface, _effects;
+    private LookLayer[][]? _ballPreviews;
     private Sprite? _background;
     private NineSlice? _panel, _button, _buttonPressed, _sliderTrack, _sliderFill;
     private readonly Sprite?[] _timerRing = new Sprite?[InterfaceArt.TimerRingSteps + 1];
@@ -33,6 +35,16 @@ public sealed class ArtLibrary
     public Sprite Ball(int look) => Balls()[Wrap(look, BallLookCount)];
 
     public string BallLookName(int look) => BallArt.Name(Wrap(look, BallLookCount));
+
+    /// <summary>Side in pixels of a ball look's preview layers: previews are shown much larger than balls in play.</summary>
+    public const int BallPreviewPixels = 128;
+
+    /// <summary>
+    /// A ball look as preview layers (same size as <see cref="Ball"/>, sharper): white-to-black pictures, each
+    /// with its colour, drawn in order. Together they show the look in colour; tinted with the grey of their
+    /// colours they show it in grey.
+    /// </summary>
+    public IReadOnlyList<LookLayer> BallPreview(int look) => BallPreviews()[Wrap(look, BallLookCount)];
 
     /// <summary>
     /// A cannon look, 1.3 × 0.7 world units, white for the seat colour. The pivot is the centre of the
@@ -132,6 +144,8 @@ public sealed class ArtLibrary
             yield return EnemyRing((EnemyShape)i);
         }
         for (int i = 0; i < BallLookCount; i++) yield return Ball(i);
+        for (int i = 0; i < BallLookCount; i++)
+            foreach (var layer in BallPreview(i)) yield return layer.Sprite;
         for (int i = 0; i < CannonLookCount; i++) yield return Cannon(i);
         foreach (var s in Keep()) yield return s;
         foreach (var s in Interface()) yield return s;
@@ -160,6 +174,31 @@ public sealed class ArtLibrary
         var sheet = new SpriteSheetBuilder(512);
         for (int i = 0; i < BallLookCount; i++) sheet.Add($"ball-{BallArt.Name(i)}", BallArt.Draw(i), BallArt.PixelsPerUnit);
         return _balls = sheet.Build("balls");
+    }
+
+    private LookLayer[][] BallPreviews()
+    {
+        if (_ballPreviews != null) return _ballPreviews;
+        var sheet = new SpriteSheetBuilder(1024);
+        var split = new TintLayer[BallLookCount][];
+        for (int i = 0; i < BallLookCount; i++)
+        {
+            split[i] = TintLayers.Split(BallArt.Draw(i, BallPreviewPixels), BallArt.KeyColours(i));
+            for (int k = 0; k < split[i].Length; k++)
+                sheet.Add($"ball-preview-{BallArt.Name(i)}-{k}", split[i][k].Picture, BallPreviewPixels / BallArt.WorldSize);
+        }
+        var sprites = sheet.Build("ball-previews");
+        var previews = new LookLayer[BallLookCount][];
+        for (int i = 0, next = 0; i < BallLookCount; i++)
+        {
+            previews[i] = new LookLayer[split[i].Length];
+            for (int k = 0; k < split[i].Length; k++)
+            {
+                var t = split[i][k].Tint;
+                previews[i][k] = new LookLayer(sprites[next++], new Color(t.X, t.Y, t.Z, 1f));
+            }
+        }
+        return _ballPreviews = previews;
     }
 
     private Sprite[] Cannons()

@@ -15,9 +15,27 @@ public static class BallArt
 
     public static string Name(int look) => Names[look];
 
-    public static Canvas Draw(int look)
+    /// <summary>
+    /// The colours each look is painted in, for splitting its preview into tinted layers (Standard and Spiky
+    /// are white metal and have none). Each is the brightest shade of a colour the drawing below uses.
+    /// </summary>
+    private static readonly Vector3[][] Keys =
+    [
+        [],
+        [new(0.95f, 0.2f, 0.25f), new(1f, 0.8f, 0.1f), new(0.15f, 0.5f, 0.95f)],
+        [],
+        [new(0.55f, 0.9f, 1f)],
+        [new(1f, 0.82f, 0.18f)],
+        [new(1f, 0.62f, 0.78f), new(0.45f, 0.78f, 1f), new(1f, 0.9f, 0.35f)],
+        [new(0.6f, 0.75f, 1f)],
+    ];
+
+    public static IReadOnlyList<Vector3> KeyColours(int look) => Keys[look];
+
+    /// <summary>The look drawn on a square of the given side in pixels (the drawing scales with it).</summary>
+    public static Canvas Draw(int look, int pixels = Pixels)
     {
-        var c = Canvas.Centered(Pixels, Pixels);
+        var c = Canvas.Centered(pixels, pixels);
         switch (look)
         {
             case 1: Beach(c); break;

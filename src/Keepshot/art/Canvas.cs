@@ -174,6 +174,19 @@ public sealed class Canvas
         return new Vector4(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
     }
 
+    /// <summary>Overwrites one pixel with a premultiplied colour (for pictures derived from others).</summary>
+    public void SetPixel(int x, int y, Vector4 premultiplied)
+    {
+        int i = (y * Width + x) * 4;
+        _px[i] = premultiplied.X;
+        _px[i + 1] = premultiplied.Y;
+        _px[i + 2] = premultiplied.Z;
+        _px[i + 3] = premultiplied.W;
+    }
+
+    /// <summary>An empty canvas of the same size, scale and origin.</summary>
+    public Canvas Blank() => new(Width, Height, Scale, OriginX, OriginY);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SmoothStep(float e0, float e1, float x)
     {

@@ -138,7 +138,7 @@ public static class MenuScene
 
         manager.highscoreTextMesh = Ui.Text(panel, "Best", "1 Player Best: <color=yellow>0", 40, Palette.TextPrimary, Ui.TopLeft, new Vector2(330, -265), new Vector2(620, 60));
         manager.highscoreTextMesh.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.Center;
-        var play = Ui.Button(panel, "Play", "PLAY", Ui.TopLeft, new Vector2(850, -165), new Vector2(250, 150), Palette.AccentSuccess, art.Icon(IconKind.Play));
+        var play = Ui.Button(panel, "Play", "PLAY", Ui.TopLeft, new Vector2(850, -165), new Vector2(270, 130), Palette.AccentSuccess, art.Icon(IconKind.Play));
         play.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.Center;
         play.OnClick.Add(manager, m => m.WaitAndLoadCurrentSelectedLevel());
         return manager;

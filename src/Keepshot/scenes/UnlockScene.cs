@@ -26,12 +26,12 @@ public static class UnlockScene
         for (int i = 1; i < LookCatalog.BallCount; i++)
         {
             keys.Add(LookCatalog.BallKey(i));
-            previews.Add(Preview(scene, "BallPreview" + i, art.Ball(i), new Vector2(1.2f, 1.2f)));
+            previews.Add(Preview(scene, "BallPreview" + i, art.Ball(i), Color.White, new Vector2(1.2f, 1.2f), LookCatalog.BallTitle(i)));
         }
         for (int i = 1; i < LookCatalog.CannonCount; i++)
         {
             keys.Add(LookCatalog.CannonKey(i));
-            previews.Add(Preview(scene, "CannonPreview" + i, art.Cannon(i), new Vector2(2.2f, 1.2f)));
+            previews.Add(Preview(scene, "CannonPreview" + i, art.Cannon(i), LookCatalog.CannonPreviewTint, new Vector2(2.2f, 1.2f), LookCatalog.CannonTitle(i)));
         }
         var manager = scene.CreateObject("CoinUnlockManager").AddComponent<CoinUnlockManager>();
         manager.allUnlockableStrings = keys.ToArray();
@@ -45,8 +45,9 @@ public static class UnlockScene
         Ui.Text(canvas, ObjectNames.InfoText, "Shoot the box open for a surprise look!", 44, Palette.AccentGold, Ui.Top, new Vector2(0, -170), new Vector2(1400, 70), bold: false);
         var coins = Ui.Element(canvas, "Coins", Ui.TopLeft, new Vector2(60, -60), new Vector2(260, 90), new Vector2(0, 1));
         Ui.Image(Ui.Element(coins, "CoinIcon", Ui.Left, Vector2.Zero, new Vector2(70, 70), new Vector2(0, 0.5f)), art.Icon(IconKind.Coin), Color.White, raycast: false);
-        Ui.Text(coins, "CoinsText", "0", 50, Palette.AccentGold, Ui.Left, new Vector2(85, 0), new Vector2(170, 80), TextAlignment.Left)
-            .SceneObject.AddComponent<CoinsText>();
+        var coinsText = Ui.Text(coins, "CoinsText", "0", 50, Palette.AccentGold, Ui.Left, new Vector2(85, 0), new Vector2(170, 80), TextAlignment.Left).SceneObject;
+        coinsText.AddComponent<CoinsText>();
+        coinsText.AddComponent<CoinsLabelFollowsStore>(); // shows the price taken when the crate bursts
         var loader = canvas.AddComponent<LoadLevel>();
         var back = Ui.Button(canvas, "Back", "Menu", Ui.BottomLeft, new Vector2(60, 60), new Vector2(260, 100), Palette.AccentPrimary, art.Icon(IconKind.Exit));
         back.SceneObject.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
@@ -54,16 +55,31 @@ public static class UnlockScene
         Ui.Navigable(canvas, back);
     }
 
-    /// <summary>A look's preview, waiting off the field until the unlock moves it to the middle and opens it.</summary>
-    private static SceneObject Preview(Scene scene, string name, Sprite sprite, Vector2 size)
+    /// <summary>
+    /// A look's preview with its name below it (both grow together), waiting off the field until the unlock
+    /// moves it to the middle and opens it. Sizes are world units at the preview's scale 1.
+    /// </summary>
+    private static SceneObject Preview(Scene scene, string name, Sprite sprite, Color tint, Vector2 size, string title)
     {
         var o = scene.CreateObject(name);
         o.Transform.LocalPosition = new Vector3(0, -30, 0);
         o.Transform.LocalScale = new Vector3(0, 0, 1);
-        var r = o.AddComponent<SpriteRenderer>();
+        // The picture sits on a child placed so that its middle, not its pivot (a cannon's base), is at the preview's position.
+        var picture = o.CreateChild("Picture");
+        picture.Transform.LocalPosition = new Vector3((sprite.Pivot.X - 0.5f) * size.X, (sprite.Pivot.Y - 0.5f) * size.Y, 0);
+        var r = picture.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
+        r.Color = tint;
         r.Size = size;
         r.SortingOrder = 70;
+        var caption = o.CreateChild("Name");
+        caption.Transform.LocalPosition = new Vector3(0, -0.85f, 0);
+        var label = caption.AddComponent<TextLabel>();
+        label.Text = title;
+        label.FontSize = 0.32f;
+        label.Bold = true;
+        label.Color = Palette.AccentGold;
+        label.SortingOrder = 71;
         o.AddComponent<Animator>().Controller = Animations.Preview;
         return o;
     }
@@ -74,7 +90,8 @@ public static class UnlockScene
         var box = scene.CreateObject("UnlockBox");
         box.Tag = Tags.Enemy;
         box.Layer = Layers.Box;
-        box.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        // In the middle of the field, where the unlock puts the look's preview: it appears where the crate burst.
+        box.Transform.LocalPosition = Vector3.Zero;
         box.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         box.AddComponent<BoxCollider2D>().Size = new Vector2(2.2f, 2.2f);
         var visual = box.CreateChild("Visual");
@@ -87,10 +104,19 @@ public static class UnlockScene
         frame.Sprite = art.UnlockBoxFrame;
         frame.Size = fill.Size;
         frame.SortingOrder = 11;
-        var label = visual.CreateChild("Health").AddComponent<TextLabel>();
-        label.FontSize = 0.9f;
+        // The hits left sit on a badge at the crate's corner, clear of the question mark on its face.
+        var badge = visual.CreateChild("HealthBadge");
+        badge.Transform.LocalPosition = new Vector3(1.15f, 1.15f, 0);
+        var badgeSprite = badge.AddComponent<SpriteRenderer>();
+        badgeSprite.Sprite = art.LevelBadge;
+        badgeSprite.Size = new Vector2(1.05f, 1.05f);
+        badgeSprite.Color = Palette.AccentGold;
+        badgeSprite.SortingOrder = 24; // over the balls (20), which often bounce off that corner
+        var label = badge.CreateChild("Health").AddComponent<TextLabel>();
+        label.FontSize = 0.55f;
+        label.Bold = true;
         label.Color = Palette.TextDark;
-        label.SortingOrder = 12;
+        label.SortingOrder = 25;
         var audio = box.AddComponent<AudioSource>();
         audio.Clip = GameArt.Sounds.BoxHit;
         audio.Volume = 0.6f;

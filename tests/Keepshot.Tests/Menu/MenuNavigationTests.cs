@@ -55,17 +55,24 @@ public class MenuNavigationTests
     public void Open_notices_take_Escape_one_by_one_and_then_Escape_only_focuses_the_quit_control()
     {
         var host = Game(SceneNames.Menu, notices: true);
-        host.StepSeconds(0.6f);
-        var notices = new[] { "CoinGiftNotice", "BallGiftNotice", "SteeringNotice" }
-            .Select(n => host.Scene.Find(n)!.GetComponent<Animator>()!).ToArray();
-        Assert.All(notices, n => Assert.True(n.GetBool(PanelFlags.IsOpen)));
+        string[] names = { "CoinGiftNotice", "BallGiftNotice", "SteeringNotice" };
+        bool IsOpen(string n) => host.Scene.Find(n)?.GetComponent<Animator>()?.GetBool(PanelFlags.IsOpen) == true;
 
-        for (int i = 0; i < notices.Length; i++)
+        // The notices come one after another; Escape closes the one on top and the next one opens.
+        var closed = new List<string>();
+        for (int i = 0; i < names.Length; i++)
         {
+            host.StepSeconds(0.6f);
+            var open = names.Where(IsOpen).ToArray();
+            Assert.Single(open);
+            Assert.DoesNotContain(open[0], closed);
             Press(host, Key.Escape);
             host.StepSeconds(0.3f);
+            Assert.False(IsOpen(open[0]));
+            closed.Add(open[0]);
         }
-        Assert.All(notices, n => Assert.False(n.GetBool(PanelFlags.IsOpen)));
+        host.StepSeconds(0.6f);
+        Assert.DoesNotContain(names, IsOpen);
 
         Press(host, Key.Escape);
         Press(host, Key.Escape);

@@ -44,8 +44,9 @@ public sealed class SeatControlsOverlay : Component
         long signature = SeatControlsText.Signature(humans, devices);
         if (signature == _shown) return;
         _shown = signature;
-        label.Text = SeatControlsText.Build(humans, devices);
-        if (box != null) box.SizeDelta = new Vector2(Width, humans * LineHeight + 2 * Padding);
+        string text = SeatControlsText.Build(humans, devices);
+        label.Text = text;
+        if (box != null) box.SizeDelta = new Vector2(Width, SeatControlsText.LineCount(text) * LineHeight + 2 * Padding);
     }
 
     /// <summary>Adds the overlay to a canvas, placed by its pivot; it grows away from the pivot as seats are added.</summary>

@@ -53,7 +53,6 @@ public static class MenuScene
         Ui.Text(canvas, "Title", "KEEPSHOT", 104, Palette.TextPrimary, Ui.Top, new Vector2(0, -80), new Vector2(1000, 130));
         var manager = BuildChoice(scene, canvas, playerCannons, playerControls, botCannons);
         BuildButtons(scene, canvas, manager);
-        OnlineControls.LeaderboardButton(canvas);
         OnlineControls.AccountBadge(canvas);
         MenuNavigation.Add(canvas);
         SeatControlsOverlay.Build(canvas, manager, Ui.Bottom, new Vector2(500, 385), Ui.BottomRight); // above the choice, by the play control
@@ -174,7 +173,7 @@ public static class MenuScene
     {
         var art = GameArt.Library;
         var loader = canvas.AddComponent<LoadLevel>();
-        var row = Ui.Element(canvas, "Buttons", Ui.Top, new Vector2(0, -190), new Vector2(1000, 100), Ui.Top);
+        var row = Ui.Element(canvas, "Buttons", Ui.Top, new Vector2(0, -190), new Vector2(1300, 100), Ui.Top);
         var coins = Ui.Element(row, "Coins", Ui.Left, new Vector2(0, 0), new Vector2(220, 90), new Vector2(0, 0.5f));
         Ui.Image(Ui.Element(coins, "CoinIcon", Ui.Left, new Vector2(10, 0), new Vector2(70, 70), new Vector2(0, 0.5f)), art.Icon(IconKind.Coin), Color.White, raycast: false);
         Ui.Text(coins, "CoinsText", "0", 50, Palette.AccentGold, Ui.Left, new Vector2(95, 0), new Vector2(130, 80), TextAlignment.Left)
@@ -194,14 +193,16 @@ public static class MenuScene
         string collection = scene.Game.Scenes.Contains(SceneNames.Collection) ? SceneNames.Collection : SceneNames.Menu;
         looks.OnClick.Add(loader, l => l.LoadLevelNow(collection));
 
-        var sound = Ui.IconButton(row, "Sound", art.Icon(IconKind.SpeakerOn), Ui.Left, new Vector2(835, 0), 90, Palette.PanelRaised);
+        OnlineControls.LeaderboardButton(row, new Vector2(785, 0), new Vector2(250, 90));
+
+        var sound = Ui.IconButton(row, "Sound", art.Icon(IconKind.SpeakerOn), Ui.Left, new Vector2(1100, 0), 90, Palette.PanelRaised);
         var soundSwitch = sound.SceneObject.AddComponent<SoundOnOff>();
         soundSwitch.targetRenderer = sound.SceneObject.FindChild("Icon")!.GetComponent<InterfaceImage>();
         soundSwitch.soundOnSprite = art.Icon(IconKind.SpeakerOn);
         soundSwitch.soundOffSprite = art.Icon(IconKind.SpeakerOff);
         sound.OnClick.Add(soundSwitch, s => s.SwitchSound());
 
-        var quit = Ui.IconButton(row, "Quit", art.Icon(IconKind.Exit), Ui.Left, new Vector2(945, 0), 90, Palette.PanelRaised);
+        var quit = Ui.IconButton(row, "Quit", art.Icon(IconKind.Exit), Ui.Left, new Vector2(1210, 0), 90, Palette.PanelRaised);
         quit.OnClick.Add(loader, l => l.WaitAndExitApp());
     }
 }

@@ -39,31 +39,35 @@ public static class OnlineControls
         return signIn;
     }
 
-    /// <summary>The account badge in the top right corner: the sign-in state and a press to sign in or out.</summary>
+    /// <summary>
+    /// The account badge at the top, right of the title (clear of the corner joysticks): the sign-in
+    /// state and a press to sign in or out.
+    /// </summary>
     public static SignInStatusView AccountBadge(SceneObject canvas)
     {
         var art = GameArt.Library;
-        var badge = Ui.Element(canvas, "Account", Ui.TopRight, new Vector2(-36, -36), new Vector2(400, 104), Ui.TopRight);
+        var badge = Ui.Element(canvas, "Account", Ui.Top, new Vector2(490, -22), new Vector2(380, 92), Ui.Top);
         Ui.Sliced(badge, art.Button, Palette.PanelRaised);
         var button = badge.AddComponent<InterfaceButton>();
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
         var view = badge.AddComponent<SignInStatusView>();
-        view.picture = Ui.Image(Ui.Element(badge, "Picture", Ui.Left, new Vector2(22, 0), new Vector2(66, 66), new Vector2(0, 0.5f)), art.Icon(IconKind.Person), Color.Red, raycast: false);
-        view.statusText = Ui.Text(badge, "Status", SignInStatusView.NotSignedInText, 32, Palette.TextPrimary, Ui.TopLeft, new Vector2(104, -14), new Vector2(280, 44), TextAlignment.Left);
+        view.picture = Ui.Image(Ui.Element(badge, "Picture", Ui.Left, new Vector2(18, 0), new Vector2(58, 58), new Vector2(0, 0.5f)), art.Icon(IconKind.Person), Color.Red, raycast: false);
+        view.statusText = Ui.Text(badge, "Status", SignInStatusView.NotSignedInText, 27, Palette.TextPrimary, Ui.TopLeft, new Vector2(90, -11), new Vector2(280, 40), TextAlignment.Left);
         view.statusText.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
-        view.detailText = Ui.Text(badge, "Detail", SignInStatusView.SignInHint, 26, Palette.TextSecondary, Ui.TopLeft, new Vector2(104, -58), new Vector2(280, 36), TextAlignment.Left, bold: false);
+        view.detailText = Ui.Text(badge, "Detail", SignInStatusView.SignInHint, 23, Palette.TextSecondary, Ui.TopLeft, new Vector2(90, -51), new Vector2(280, 34), TextAlignment.Left, bold: false);
         view.detailText.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+        view.detailText.RichText = false; // the profile name comes from outside the game
         button.OnClick.Add(view, v => v.SignInOrOut());
         return view;
     }
 
-    /// <summary>The menu's leaderboard control in the top left corner: the overview of every board.</summary>
-    public static LeaderboardsGeneralButton LeaderboardButton(SceneObject canvas)
+    /// <summary>The menu's leaderboard control: the overview of every board.</summary>
+    public static LeaderboardsGeneralButton LeaderboardButton(SceneObject row, Vector2 position, Vector2 size)
     {
         var art = GameArt.Library;
-        var button = Ui.Button(canvas, "Leaderboards", "Boards", Ui.TopLeft, new Vector2(36, -36), new Vector2(270, 104), Palette.PanelRaised, art.Icon(IconKind.Leaderboard));
-        button.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopLeft;
+        var button = Ui.Button(row, "Leaderboards", "Boards", Ui.Left, position, size, Palette.PanelRaised, art.Icon(IconKind.Leaderboard));
+        button.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         button.SceneObject.FindChild("Icon")!.GetComponent<InterfaceImage>()!.Color = Palette.AccentGold;
         var boards = button.SceneObject.AddComponent<LeaderboardsGeneralButton>();
         boards.leaderboardID = "";

@@ -27,6 +27,18 @@ public class SeatControlsOverlayTests
     }
 
     [Fact]
+    public void Neighbouring_seats_on_their_joysticks_share_a_line()
+    {
+        var devices = new ScriptedDevices(
+            new SeatDevice(SeatDeviceKind.Gamepad, 1), SeatDevice.Joystick, SeatDevice.Joystick,
+            new SeatDevice(SeatDeviceKind.WasdKeys), SeatDevice.Joystick, SeatDevice.Joystick);
+        string text = SeatControlsText.Build(6, devices);
+        Assert.Equal("Seat 1: gamepad 1\nSeats 2–3: joystick (mouse/touch)\nSeat 4: WASD\nSeats 5–6: joystick (mouse/touch)", text);
+        Assert.Equal(4, SeatControlsText.LineCount(text));
+        Assert.Equal("Seat 1: gamepad 1\nSeat 2: joystick (mouse/touch)", SeatControlsText.Build(2, devices));
+    }
+
+    [Fact]
     public void The_menu_overlay_follows_the_player_count_and_gamepads_coming_and_going()
     {
         var host = MenuNavigationTests.Game(SceneNames.Menu, humans: 2);
@@ -55,7 +67,7 @@ public class SeatControlsOverlayTests
     {
         var host = MenuNavigationTests.Game(SceneNames.Menu, humans: 3);
         host.Step();
-        Assert.Equal("Seat 1: joystick (mouse/touch)\nSeat 2: joystick (mouse/touch)\nSeat 3: joystick (mouse/touch)",
+        Assert.Equal("Seats 1–3: joystick (mouse/touch)",
             host.Scene.FindFirst<SeatControlsOverlay>()!.label!.Text);
     }
 }

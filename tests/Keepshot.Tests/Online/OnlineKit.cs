@@ -43,7 +43,7 @@ internal sealed class OnlineKit : IDisposable
             OnlineControls.SignIn(scene);
             var canvas = MatchFixture.Canvas(scene);
             Badge = OnlineControls.AccountBadge(canvas);
-            Boards = OnlineControls.LeaderboardButton(canvas);
+            Boards = OnlineControls.LeaderboardButton(canvas, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(250, 90));
         }, "Menu");
         Step();
         return this;

@@ -184,7 +184,7 @@ public class SignInTests : IDisposable
             OnlineControls.SignIn(scene);
             var canvas = MatchFixture.Canvas(scene);
             badge = OnlineControls.AccountBadge(canvas);
-            boards = OnlineControls.LeaderboardButton(canvas);
+            boards = OnlineControls.LeaderboardButton(canvas, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(250, 90));
         });
         host.Step(3);
         boards.ShowAllLeaderboards();

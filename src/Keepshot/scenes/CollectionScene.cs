@@ -70,7 +70,11 @@ public static class CollectionScene
             Ui.Image(layer, layers[k].Sprite, layers[k].Tint, raycast: false);
             visuals.Add(layer.AddComponent<UnlockableVisuals>());
         }
-        Ui.Text(card, "Name", name, 30, Palette.TextPrimary, Ui.Bottom, new Vector2(0, 30), new Vector2(CardWidth - 20, 44));
+        var label = Ui.Text(card, "Name", name, 30, Palette.TextPrimary, Ui.Bottom, new Vector2(0, 30), new Vector2(CardWidth - 20, 44));
+        var readable = label.SceneObject.AddComponent<LabelOnHighlight>();
+        readable.highlight = select.GetComponent<InterfaceImage>();
+        readable.onHighlight = Palette.TextDark;
+        readable.plain = Palette.TextPrimary;
 
         // Over the preview, so it dims it; the veil has the card's colour, so it shows only over the picture.
         var lockObj = Ui.Fill(card, "Lock");

@@ -52,10 +52,16 @@ internal sealed class StressMatch
     public double Frame()
     {
         Refill();
+        int steps = _game.Physics.StepCount;
         long start = Stopwatch.GetTimestamp();
         _game.Frame(Delta);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastStepMs = _game.Physics.StepCount - steps == 1 ? _game.Physics.LastStepMilliseconds : double.NaN;
+        return ms;
     }
+
+    /// <summary>Milliseconds of the last frame's physics step (contact notifications included); NaN unless the frame took exactly one.</summary>
+    public double LastStepMs { get; private set; }
 
     private void Refill()
     {

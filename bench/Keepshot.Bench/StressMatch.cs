@@ -44,6 +44,23 @@ internal sealed class StressMatch
     }
 
     public QuietLog Log { get; }
+
+    /// <summary>Balls the cannons have cloned into their pools so far (they keep firing past the held count).</summary>
+    public int BallsMade
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _cannons) n += c.PoolSize;
+            return n;
+        }
+    }
+
+    /// <summary>Blasts cloned so far: a pool only grows while more blasts than ever are on show at once.</summary>
+    public int BlastsMade => _game.Scene.FindFirst<BlastPool>()?.Made ?? 0;
+
+    /// <summary>Blasts of the pool waiting to be shown again.</summary>
+    public int BlastsFree => _game.Scene.FindFirst<BlastPool>()?.Free ?? 0;
     public Game Game => _game;
     public int EnemyCount { get; private set; }
     public int BallCount { get; private set; }

@@ -20,13 +20,32 @@ for (int i = 0; i < warmup; i++)
     if (i % 100 == 0) Console.Error.WriteLine($"warm-up frame {i}: {ms:F1} ms, {match.EnemyCount} enemies, {match.BallCount} balls");
 }
 var times = new double[frames];
+var stepTimes = new List<double>(frames);
+var restTimes = new List<double>(frames);
+int ballsMadeBefore = match.BallsMade, blastsMadeBefore = match.BlastsMade;
 long before = GC.GetAllocatedBytesForCurrentThread();
-for (int i = 0; i < frames; i++) times[i] = match.Frame();
+int[] collectionsBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+for (int i = 0; i < frames; i++)
+{
+    times[i] = match.Frame();
+    if (double.IsNaN(match.LastStepMs)) continue;
+    stepTimes.Add(match.LastStepMs);
+    restTimes.Add(times[i] - match.LastStepMs);
+}
 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+var collections = $"{GC.CollectionCount(0) - collectionsBefore[0]}/{GC.CollectionCount(1) - collectionsBefore[1]}/{GC.CollectionCount(2) - collectionsBefore[2]}";
+int ballsMade = match.BallsMade - ballsMadeBefore, blastsMade = match.BlastsMade - blastsMadeBefore;
 var game = FrameStats.Of(times);
 int enemiesInPlay = match.EnemyCount, ballsInPlay = match.BallCount;
 Console.WriteLine($"match: {frames} frames, {enemiesInPlay} enemies, {ballsInPlay} balls, bonus cannons {(bonusCannons ? "on" : "off")}");
-Console.WriteLine($"  simulation per 60 Hz frame: mean {game.MeanMs:F3} ms, p99 {game.P99Ms:F3} ms; allocated {allocated / (double)frames:F0} bytes per frame");
+Console.WriteLine($"  simulation per 60 Hz frame: mean {game.MeanMs:F3} ms, p99 {game.P99Ms:F3} ms; allocated {allocated / (double)frames:F0} bytes per frame; collections (gen 0/1/2) {collections}");
+if (stepTimes.Count > 0)
+{
+    var step = FrameStats.Of(stepTimes.ToArray());
+    var rest = FrameStats.Of(restTimes.ToArray());
+    Console.WriteLine($"  frames with one physics step: {stepTimes.Count}; the step with its notifications: mean {step.MeanMs:F3} ms, p99 {step.P99Ms:F3} ms; the rest of the frame: mean {rest.MeanMs:F3} ms, p99 {rest.P99Ms:F3} ms");
+}
+Console.WriteLine($"  cloned while measured: {ballsMade} balls into the cannons' pools, {blastsMade} blasts into the blast pool ({match.BlastsMade} made in all, {match.BlastsFree} free at the end)");
 Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
 
 // The same bodies as the match has in play at the end (its cannons keep firing past the held count).

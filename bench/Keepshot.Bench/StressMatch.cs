@@ -44,6 +44,23 @@ internal sealed class StressMatch
     }
 
     public QuietLog Log { get; }
+
+    /// <summary>Balls the cannons have cloned into their pools so far (they keep firing past the held count).</summary>
+    public int BallsMade
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _cannons) n += c.PoolSize;
+            return n;
+        }
+    }
+
+    /// <summary>Blasts cloned so far: a pool only grows while more blasts than ever are on show at once.</summary>
+    public int BlastsMade => _game.Scene.FindFirst<BlastPool>()?.Made ?? 0;
+
+    /// <summary>Blasts of the pool waiting to be shown again.</summary>
+    public int BlastsFree => _game.Scene.FindFirst<BlastPool>()?.Free ?? 0;
     public Game Game => _game;
     public int EnemyCount { get; private set; }
     public int BallCount { get; private set; }
@@ -52,10 +69,16 @@ internal sealed class StressMatch
     public double Frame()
     {
         Refill();
+        int steps = _game.Physics.StepCount;
         long start = Stopwatch.GetTimestamp();
         _game.Frame(Delta);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastStepMs = _game.Physics.StepCount - steps == 1 ? _game.Physics.LastStepMilliseconds : double.NaN;
+        return ms;
     }
+
+    /// <summary>Milliseconds of the last frame's physics step (contact notifications included); NaN unless the frame took exactly one.</summary>
+    public double LastStepMs { get; private set; }
 
     private void Refill()
     {

@@ -43,6 +43,14 @@ public sealed class Animator : Component
         _flags[flag] = value;
     }
 
+    /// <summary>Starts over at the next step from the default state with the starting flags, as a fresh copy would (reused effects).</summary>
+    public void Restart()
+    {
+        _state = -1;
+        _time = 0;
+        _flags = null;
+    }
+
     public bool GetBool(string flag) => Flags().TryGetValue(flag, out var v) && v;
 
     private Dictionary<string, bool> Flags() => _flags ?? (_defaults ??= Controller?.Flags ?? NoFlags);

@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
         {
             RemoveTrigger(c);
+            UnlistByLayer(c);
             c.Fixture = null;
             c.Body = null;
             c.ForgetParkedFixture();
@@ -201,6 +202,7 @@ public sealed partial class PhysicsWorld
         c.Id = ++_nextColliderId;
         c.Body = body;
         body.Colliders.Add(c);
+        ListByLayer(c);
         if (c.SceneObject != body.Owner) body.ChildColliderCount++;
         if (c.IsTrigger) AddTrigger(c);
         if (body.Rigidbody == null) SetEnabled(body, true);
@@ -241,6 +243,7 @@ public sealed partial class PhysicsWorld
         body.Colliders.Remove(c);
         if (c.SceneObject != body.Owner) body.ChildColliderCount--;
         RemoveTrigger(c);
+        UnlistByLayer(c);
         c.Body = null;
         if (body.Rigidbody == null) SetEnabled(body, false);
         else ApplyMass(body);

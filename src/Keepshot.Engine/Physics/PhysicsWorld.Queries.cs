@@ -84,7 +84,11 @@ public sealed partial class PhysicsWorld
         _queryTransform = transform;
         _queryMask = mask;
         _queryResults = results;
-        try { _world.QueryAABB(_queryVisit, ref box); }
+        try
+        {
+            if (ListsAreCheaper(mask)) QueryLists(ref box);
+            else _world.QueryAABB(_queryVisit, ref box);
+        }
         finally { _queryResults = null; }
     }
 

@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld
         int layer = c.SceneObject.Layer;
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)_layerCollides[layer];
+        if (c.Body != null) ListByLayer(c);
     }
 
     // ---- stepping ----

@@ -52,7 +52,7 @@ public sealed class BallScript : Component
             hit.SceneObject.GetComponent<EnemyHealth>()?.DecreaseHealth(1);
         hits.Clear();
         _spareHits = hits;
-        if (bombExplosionPrefab != null) Instantiate(bombExplosionPrefab, Transform.Position);
+        if (bombExplosionPrefab != null) BlastPool.In(Scene, bombExplosionPrefab).Show(Transform.Position);
     }
 
     public void SetShootingScript(PlayerShootingScript sc) => myShootingScript = sc;

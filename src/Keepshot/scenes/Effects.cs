@@ -78,8 +78,8 @@ public static class Effects
         var audio = root.AddComponent<AudioSource>();
         audio.Clip = GameArt.Sounds.BombBlast;
         audio.Volume = 0.6f;
-        root.AddComponent<PlaySoundOnStart>();
-        root.AddComponent<WaitAndDestroy>().waitingTime = 0.6f;
+        // Shown again and again from a pool: one component plays the sound and ends the show.
+        root.AddComponent<BlastEffect>().lifetime = 0.6f;
         return root;
     }
 

@@ -75,4 +75,62 @@ public class QueryTests
         var hits = host.Game.Physics.OverlapBoxAll(Vector2.Zero, new Vector2(4f, 0.2f), angle, LayerMask.All);
         Assert.Equal(found, hits.Count == 1);
     }
+    /// <summary>
+    /// A crowd of balls on one layer and a few targets on another: a query for the targets' layer alone gives what
+    /// a query of both layers gives for it, through every change a collider can go through after it was made.
+    /// </summary>
+    [Fact]
+    public void A_query_of_a_sparse_layer_in_a_crowd_finds_what_the_crowded_query_finds_for_that_layer()
+    {
+        const int crowd = 3, targets = 5;
+        var host = new HeadlessHost();
+        SceneObject movedIn = null!, movedOut = null!, destroyed = null!, parked = null!;
+        host.Load(scene =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var ball = Object(scene, "Ball", new Vector2(i % 20 * 0.5f - 5f, i / 20 * 0.5f - 2.5f), RigidbodyType2D.Dynamic);
+                ball.Layer = crowd;
+                Circle(ball, 0.1f);
+            }
+            void Target(string name, Vector2 at, RigidbodyType2D? body, Action<SceneObject> shape, int layer = targets)
+            {
+                var o = Object(scene, name, at, body);
+                o.Layer = layer;
+                shape(o);
+            }
+            Target("Static", new Vector2(1, 0), null, o => Circle(o, 0.3f));
+            Target("KinematicBox", new Vector2(-2, 1), RigidbodyType2D.Kinematic, o => Box(o, new Vector2(1, 0.5f)));
+            Target("Trigger", new Vector2(0, -2), null, o => Circle(o, 0.3f, trigger: true));
+            Target("OutOfReach", new Vector2(4, 0), null, o => Circle(o, 0.3f));
+            Target("Off", new Vector2(0, 1), null, o => Circle(o, 0.3f).Enabled = false);
+            Target("Inactive", new Vector2(0, 1), null, o => { Circle(o, 0.3f); o.SetActive(false); });
+            Target("MovedIn", new Vector2(1, 1), null, o => { Circle(o, 0.3f); movedIn = o; }, layer: crowd);
+            Target("MovedOut", new Vector2(1, -1), null, o => { Circle(o, 0.3f); movedOut = o; });
+            Target("Destroyed", new Vector2(-1, -1), null, o => { Circle(o, 0.3f); destroyed = o; });
+            Target("Parked", new Vector2(-1, 0), RigidbodyType2D.Dynamic, o => { Circle(o, 0.3f); parked = o; });
+            var holder = Object(scene, "Holder", new Vector2(2, 2), RigidbodyType2D.Kinematic);
+            var child = Object(scene, "ChildCollider", new Vector2(-0.5f, -0.5f), null, holder);
+            child.Layer = targets;
+            Circle(child, 0.2f);
+        });
+        host.Step();
+        movedIn.Layer = targets;
+        movedOut.Layer = crowd;
+        host.Game.Destroy(destroyed);
+        parked.GetComponent<Rigidbody2D>()!.Simulated = false;
+        host.Step();
+
+        var physics = host.Game.Physics;
+        var sparse = physics.OverlapCircleAll(Vector2.Zero, 3f, LayerMask.Of(targets)).Select(c => c.Name).Order().ToList();
+        var crowded = physics.OverlapCircleAll(Vector2.Zero, 3f, LayerMask.Of(crowd, targets))
+            .Where(c => c.SceneObject.Layer == targets).Select(c => c.Name).Order().ToList();
+        var boxed = physics.OverlapBoxAll(Vector2.Zero, new Vector2(6, 6), 0f, LayerMask.Of(targets)).Select(c => c.Name).Order().ToList();
+
+        Assert.Equal(["ChildCollider", "KinematicBox", "MovedIn", "Static", "Trigger"], sparse);
+        Assert.Equal(crowded, sparse);
+        Assert.Equal(sparse, boxed);
+        Assert.True(physics.OverlapCircleAll(Vector2.Zero, 3f, LayerMask.Of(crowd)).Count > 100);
+        AssertNoErrors(host);
+    }
 }

@@ -85,11 +85,23 @@ public static class Effects
 
     private static SceneObject ConfettiBurst()
     {
-        var art = GameArt.Library;
         var root = new SceneObject("Confetti");
-        var burst = root.AddComponent<ParticleEmitter>();
-        burst.Sprite = art.Confetti;
-        burst.BurstCount = 60;
+        // Four colours of paper, each its own burst; under the revealed look (order 70), so the look stays clear.
+        Color[] colours = { Palette.AccentGold, Palette.AccentMagic, Palette.AccentPrimary, Palette.AccentSuccess };
+        for (int i = 0; i < colours.Length; i++)
+            ConfettiColour(i == 0 ? root : root.CreateChild("Confetti" + i), colours[i]);
+        var audio = root.AddComponent<AudioSource>();
+        audio.Clip = GameArt.Sounds.UnlockReveal;
+        root.AddComponent<PlaySoundOnStart>();
+        root.AddComponent<WaitAndDestroy>().waitingTime = 2f;
+        return root;
+    }
+
+    private static void ConfettiColour(SceneObject o, Color colour)
+    {
+        var burst = o.AddComponent<ParticleEmitter>();
+        burst.Sprite = GameArt.Library.Confetti;
+        burst.BurstCount = 16;
         burst.MinSpeed = 3;
         burst.MaxSpeed = 9;
         burst.StartSize = 0.3f;
@@ -97,13 +109,8 @@ public static class Effects
         burst.MinLife = 0.8f;
         burst.MaxLife = 1.6f;
         burst.Drag = 1.2f;
-        burst.StartColor = Palette.AccentGold;
-        burst.EndColor = Palette.AccentMagic.WithAlpha(0);
-        burst.SortingOrder = 70;
-        var audio = root.AddComponent<AudioSource>();
-        audio.Clip = GameArt.Sounds.UnlockReveal;
-        root.AddComponent<PlaySoundOnStart>();
-        root.AddComponent<WaitAndDestroy>().waitingTime = 2f;
-        return root;
+        burst.StartColor = colour;
+        burst.EndColor = colour.WithAlpha(0);
+        burst.SortingOrder = 66;
     }
 }

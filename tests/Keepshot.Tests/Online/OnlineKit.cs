@@ -38,15 +38,18 @@ internal sealed class OnlineKit : IDisposable
         Service = new LocalGameService(Board, log, "Ada") { NextSignInSucceeds = signInSucceeds };
         Service.AttachScreens(Host.Game);
         Host.Game.Services.GameService = Service;
-        Host.Load(scene =>
-        {
-            OnlineControls.SignIn(scene);
-            var canvas = MatchFixture.Canvas(scene);
-            Badge = OnlineControls.AccountBadge(canvas);
-            Boards = OnlineControls.LeaderboardButton(canvas, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(250, 90));
-        }, "Menu");
+        Host.Load(scene => (Badge, Boards) = BuildMenu(scene), "Menu");
         Step();
         return this;
+    }
+
+    /// <summary>The online part of the menu: the sign-in object, the account badge and the leaderboard control.</summary>
+    public static (SignInStatusView Badge, LeaderboardsGeneralButton Boards) BuildMenu(Scene scene)
+    {
+        OnlineControls.SignIn(scene);
+        var canvas = MatchFixture.Canvas(scene);
+        return (OnlineControls.AccountBadge(canvas),
+            OnlineControls.LeaderboardButton(canvas, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(250, 90)));
     }
 
     /// <summary>Steps frames, letting the service finish its work between them as the desktop loop does.</summary>

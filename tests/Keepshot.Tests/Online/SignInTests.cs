@@ -179,13 +179,7 @@ public class SignInTests : IDisposable
         var host = MatchFixture.Host();
         SignInStatusView badge = null!;
         LeaderboardsGeneralButton boards = null!;
-        host.Load(scene =>
-        {
-            OnlineControls.SignIn(scene);
-            var canvas = MatchFixture.Canvas(scene);
-            badge = OnlineControls.AccountBadge(canvas);
-            boards = OnlineControls.LeaderboardButton(canvas, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(250, 90));
-        });
+        host.Load(scene => (badge, boards) = OnlineKit.BuildMenu(scene));
         host.Step(3);
         boards.ShowAllLeaderboards();
         badge.SignInOrOut();

@@ -9,7 +9,7 @@ namespace Keepshot.Engine;
 // The broad phase's tree places a box where it fits best on arrival and moves it only when its body leaves the
 // box. Boxes of bodies that stand still (enemies held in place, the field's static lines and cannons) keep the
 // place the tree had for them when they came, however much the moving crowd has reshaped the tree since: a tree
-// built around the field-wide lines first and the crowd after stays about a fifth worse, and every ball's pair
+// built around the field-wide lines first and the crowd after stays about a quarter worse, and every ball's pair
 // search pays for it each step. A few still bodies a step have their boxes put back in afresh, so the tree
 // keeps fitting the bodies that are there now.
 public sealed partial class PhysicsWorld

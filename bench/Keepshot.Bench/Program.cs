@@ -22,6 +22,7 @@ for (int i = 0; i < warmup; i++)
 var times = new double[frames];
 var stepTimes = new List<double>(frames);
 var restTimes = new List<double>(frames);
+var libraryTimes = new List<double>(frames);
 int ballsMadeBefore = match.BallsMade, blastsMadeBefore = match.BlastsMade;
 long before = GC.GetAllocatedBytesForCurrentThread();
 int[] collectionsBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
@@ -30,6 +31,7 @@ for (int i = 0; i < frames; i++)
     times[i] = match.Frame();
     if (double.IsNaN(match.LastStepMs)) continue;
     stepTimes.Add(match.LastStepMs);
+    libraryTimes.Add(match.LastLibraryStepMs);
     restTimes.Add(times[i] - match.LastStepMs);
 }
 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -43,7 +45,8 @@ if (stepTimes.Count > 0)
 {
     var step = FrameStats.Of(stepTimes.ToArray());
     var rest = FrameStats.Of(restTimes.ToArray());
-    Console.WriteLine($"  frames with one physics step: {stepTimes.Count}; the step with its notifications: mean {step.MeanMs:F3} ms, p99 {step.P99Ms:F3} ms; the rest of the frame: mean {rest.MeanMs:F3} ms, p99 {rest.P99Ms:F3} ms");
+    var library = FrameStats.Of(libraryTimes.ToArray());
+    Console.WriteLine($"  frames with one physics step: {stepTimes.Count}; the step with its notifications: mean {step.MeanMs:F3} ms, p99 {step.P99Ms:F3} ms (of it the library's own step: mean {library.MeanMs:F3} ms, p99 {library.P99Ms:F3} ms); the rest of the frame: mean {rest.MeanMs:F3} ms, p99 {rest.P99Ms:F3} ms");
 }
 Console.WriteLine($"  cloned while measured: {ballsMade} balls into the cannons' pools, {blastsMade} blasts into the blast pool ({match.BlastsMade} made in all, {match.BlastsFree} free at the end)");
 Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");

@@ -73,12 +73,17 @@ internal sealed class StressMatch
         long start = Stopwatch.GetTimestamp();
         _game.Frame(Delta);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        LastStepMs = _game.Physics.StepCount - steps == 1 ? _game.Physics.LastStepMilliseconds : double.NaN;
+        bool oneStep = _game.Physics.StepCount - steps == 1;
+        LastStepMs = oneStep ? _game.Physics.LastStepMilliseconds : double.NaN;
+        LastLibraryStepMs = oneStep ? _game.Physics.LastLibraryStepMilliseconds : double.NaN;
         return ms;
     }
 
     /// <summary>Milliseconds of the last frame's physics step (contact notifications included); NaN unless the frame took exactly one.</summary>
     public double LastStepMs { get; private set; }
+
+    /// <summary>Milliseconds of that step spent in the physics library's own step: the part to set against the bare world.</summary>
+    public double LastLibraryStepMs { get; private set; }
 
     private void Refill()
     {

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         return listed * ListShareDivisor < _world.ProxyCount;
     }
 
-    /// <summary>The same candidates the broad phase would give (fixtures in the world whose box meets the query's), from the lists.</summary>
+    /// <summary>The same candidates the broad phase would give (fixtures in the world whose fattened box meets the query's), from the lists.</summary>
     private void QueryLists(ref AABB box)
     {
         int bits = _queryMask.Bits;
@@ -65,7 +65,8 @@ public sealed partial class PhysicsWorld
             {
                 var f = list[i].Fixture;
                 if (f == null || f.ProxyCount == 0) continue;
-                f.GetAABB(out var fb, 0);
+                // The broad phase's own box: the one a fixture keeps stays behind when a static body is moved.
+                _broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var fb);
                 if (AABB.TestOverlap(ref fb, ref box)) VisitQueryFixture(f);
             }
         }

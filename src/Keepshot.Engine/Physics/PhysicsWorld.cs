@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D;
 using System.Diagnostics;
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -16,6 +17,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly Game _game;
     private readonly World _world;
+    private readonly DynamicTreeBroadPhase _broadPhase;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider2D> _triggers = new();
     private readonly List<ContactEvent> _events = new();
@@ -34,6 +36,7 @@ public sealed partial class PhysicsWorld
         Settings.ContinuousPhysics = false;
         _game = game;
         _world = new World(AVector2.Zero);
+        _broadPhase = (DynamicTreeBroadPhase)_world.ContactManager.BroadPhase;
         _world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(_layerCollides, ~0);
         _tracker = new TriggerTracker(_layerCollides);
@@ -57,6 +60,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Milliseconds the last step took, all phases.</summary>
     public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last step spent inside the physics library's own step.</summary>
+    public double LastLibraryStepMilliseconds { get; private set; }
 
     /// <summary>Milliseconds the last step spent tracking trigger pairs between non-dynamic bodies.</summary>
     public double LastTrackerMilliseconds { get; private set; }
@@ -138,8 +144,11 @@ public sealed partial class PhysicsWorld
     {
         long start = Stopwatch.GetTimestamp();
         SyncTransforms();
+        RefreshStillBoxes();
         ApplyGravity();
+        long libraryStart = Stopwatch.GetTimestamp();
         _world.Step(GameClock.FixedDeltaTime);
+        LastLibraryStepMilliseconds = Stopwatch.GetElapsedTime(libraryStart).TotalMilliseconds;
         RunDeferred();
         WriteBack();
         long trackerStart = Stopwatch.GetTimestamp();

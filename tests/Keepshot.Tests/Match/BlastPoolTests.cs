@@ -95,6 +95,34 @@ public class BlastPoolTests
     }
 
     [Fact]
+    public void Past_its_limit_the_pool_starts_the_oldest_blast_over_and_every_bomb_still_does_its_damage()
+    {
+        var (host, template) = Field();
+        var enemy = Enemy(host, Vector2.Zero, health: 100f);
+        var balls = new[] { Bomb(host, template, new Vector2(-1, 0)), Bomb(host, template, new Vector2(1, 0)), Bomb(host, template, new Vector2(0, 1)) };
+        host.Step(1, Frame);
+        balls[0].Explode();
+        var pool = host.Scene.FindFirst<BlastPool>()!;
+        pool.MaxOnShow = 2;
+        host.Step(1, Frame);
+        balls[1].Explode();
+        host.Step(1, Frame);
+
+        balls[2].Explode(); // a third while two are on show: the first one moves here
+        host.Step(1, Frame);
+
+        Assert.Equal(2, pool.Made);
+        var shown = Blasts(host, template);
+        Assert.Equal(new[] { 0f, 1f }, shown.Select(b => b.Transform.Position.X).Order());
+        Assert.Equal(97f, enemy.health);
+        Assert.Equal(2, pool.OnShow);
+        RunUntil(host, host.Game.Clock.Time + 0.7);
+        Assert.Equal(0, pool.OnShow); // ended blasts leave the count, so it never outgrows what is on show
+        Assert.Equal(2, pool.Free);
+        AssertNoErrors(host);
+    }
+
+    [Fact]
     public void A_new_scene_gets_a_pool_of_its_own()
     {
         var (host, template) = Field();

@@ -15,13 +15,7 @@ public sealed class GameModeManager : Component
 
     protected override void OnCreated()
     {
-        if (instance.Exists() && instance != this && instance!.SceneObject.Game == Game)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        Game.KeepAcrossScenes(SceneObject);
+        if (SceneSingleton.Claim(instance, this)) instance = this;
     }
 
     /// <summary>Human players of the live roster: 1..6, or 0 for a type outside the known values.</summary>

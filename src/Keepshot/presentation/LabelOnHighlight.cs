@@ -9,9 +9,13 @@ public sealed class LabelOnHighlight : Component
     public Color onHighlight = Color.Black;
     public Color plain = Color.White;
 
+    [NotCloned] private TextLabel? _label;
+
+    protected override void OnCreated() => _label = GetComponent<TextLabel>();
+
     protected override void OnUpdate()
     {
-        var label = GetComponent<TextLabel>();
+        var label = _label;
         if (label == null || highlight == null) return;
         label.Color = highlight.Color.A > 0.5f && highlight.IsActiveAndEnabled ? onHighlight : plain;
     }

@@ -20,13 +20,7 @@ public sealed class AdsManager : Component, IRewardedVideoListener
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this && Instance!.SceneObject.Game == Game)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        Game.KeepAcrossScenes(SceneObject);
+        if (SceneSingleton.Claim(Instance, this)) Instance = this;
     }
 
     protected override void OnFirstFrame()

@@ -42,13 +42,8 @@ public sealed class GooglePlaySignInButton : Component
 
     protected override void OnFirstFrame()
     {
-        if (instance.Exists() && instance != this && instance!.SceneObject.Game == Game)
-        {
-            Destroy(SceneObject);
-            return;
-        }
+        if (!SceneSingleton.Claim(instance, this)) return;
         instance = this;
-        Game.KeepAcrossScenes(SceneObject);
 
         myButton = GetComponent<InterfaceButton>();
         if (myButton != null)

@@ -42,23 +42,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Moves the box just clear of its fattened self and back: each move is a plain re-insertion, the second at
-    /// the body's own place. Both land in the move buffer, so pairs are looked up as for any moved box; a pair
-    /// that still overlaps keeps its contact (the contact manager never adds a pair twice).
-    /// </summary>
-    private static void Reinsert(DynamicTreeBroadPhase broadPhase, Fixture f, int child, ref AetherTransform xf)
+    private static void Reinsert(FilteredBroadPhase broadPhase, Fixture f, int child, ref AetherTransform xf)
     {
-        int id = f.Proxies[child].ProxyId;
         // From the shape where the body is now: the box the fixture keeps is not brought along when a static body is moved.
         f.Shape.ComputeAABB(out var box, ref xf, child);
-        broadPhase.GetFatAABB(id, out var fat);
-        float shift = fat.UpperBound.X - box.LowerBound.X + 2f * Settings.AABBExtension;
-        var away = box;
-        away.LowerBound.X += shift;
-        away.UpperBound.X += shift;
-        broadPhase.MoveProxy(id, ref away, AVector2.Zero);
-        broadPhase.MoveProxy(id, ref box, AVector2.Zero);
+        broadPhase.Reinsert(f.Proxies[child].ProxyId, ref box, 2f * Settings.AABBExtension);
     }
 
     /// <summary>How well the broad phase's tree fits its boxes (its nodes' summed area over the root's; lower is better).</summary>

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly Game _game;
     private readonly World _world;
-    private readonly DynamicTreeBroadPhase _broadPhase;
+    private readonly FilteredBroadPhase _broadPhase;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider2D> _triggers = new();
     private readonly List<ContactEvent> _events = new();
@@ -35,8 +35,8 @@ public sealed partial class PhysicsWorld
         // 12 units/s, 0.24 units a step) is far smaller per step than anything it can hit, so nothing tunnels.
         Settings.ContinuousPhysics = false;
         _game = game;
-        _world = new World(AVector2.Zero);
-        _broadPhase = (DynamicTreeBroadPhase)_world.ContactManager.BroadPhase;
+        _broadPhase = new FilteredBroadPhase();
+        _world = new World(_broadPhase) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(_layerCollides, ~0);
         _tracker = new TriggerTracker(_layerCollides);

@@ -5,42 +5,65 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Keepshot.Engine;
 
 /// <summary>
-/// The physics library's broad phase with its pair search narrowed: the library hands every pair of overlapping
-/// boxes to its contact manager, which then throws most of them away (two fixtures of one body, two bodies that
-/// are not dynamic, layers that do not meet). With a crowd of balls among enemies wrapped in sensor rings, that
-/// is four pairs sorted and looked up for each one kept. Here those pairs are dropped while the tree is searched.
-/// The contact manager still makes every decision it made before, on the pairs that can pass it, and receives
-/// them in the order the library would have given (sorted by the higher proxy id, then the lower), so the
-/// simulation is the same step for step.
+/// The physics library's broad phase with its pair search narrowed. The library keeps one tree of boxes and hands
+/// every pair of overlapping boxes to its contact manager, which then throws most of them away (two fixtures of one
+/// body, two bodies that are not dynamic, layers that do not meet): with a crowd of balls among enemies wrapped in
+/// sensor rings, a ball's search walks past every ball around it and four pairs are sorted and looked up for each
+/// one kept. Here each layer (collision category) has a tree of its own, a moved box searches only the trees of
+/// the layers it meets, and pairs the contact manager would refuse are dropped on the spot. The contact manager
+/// still makes every decision it made before, on the pairs that can pass it; they come sorted by proxy id (the
+/// higher, then the lower), as the library's do.
 /// </summary>
-internal sealed class FilteredBroadPhase : IBroadPhase
+internal sealed partial class FilteredBroadPhase : IBroadPhase
 {
     private const int NoProxy = -1;
 
-    private readonly DynamicTree<FixtureProxy> _tree = new();
-    private readonly BroadPhaseQueryCallback _pairSearch;
-    private int[] _moveBuffer = new int[64];
-    private int _moveCount;
-    /// <summary>Per proxy id: in the move buffer now. Keeps each proxy in the buffer once and tells when both sides of a pair moved.</summary>
-    private bool[] _buffered = new bool[64];
-    private long[] _pairs = new long[256];
-    private int _pairCount;
+    /// <summary>Tree of fixtures in several categories or in a collision group: every search looks into it.</summary>
+    private const int SharedTree = 32;
 
-    private int _queryId;
-    private Fixture? _queryFixture;
-    private Body? _queryBody;
-    private bool _queryDynamic;
+    private readonly DynamicTree<int>[] _trees = new DynamicTree<int>[SharedTree + 1];
+    private readonly int[] _treeCounts = new int[SharedTree + 1];
 
-    public FilteredBroadPhase() => _pairSearch = CollectPair;
+    // Per proxy id (ours, stable while the proxy lives): its fixture, the tree it is in and its id there.
+    private FixtureProxy[] _proxies = new FixtureProxy[64];
+    private int[] _treeOf = new int[64];
+    private int[] _localId = new int[64];
+    private readonly Stack<int> _freeIds = new();
+    private int _nextId;
+    private int _addedId = NoProxy;
+    private AABB _addedBox;
+
+    public FilteredBroadPhase()
+    {
+        for (int i = 0; i < _trees.Length; i++) _trees[i] = new DynamicTree<int>();
+        _pairSearch = CollectPair;
+        _queryRelay = RelayQuery;
+        _rayRelay = RelayRayCast;
+    }
 
     public int ProxyCount { get; private set; }
 
-    /// <summary>How well the tree fits its boxes (its nodes' summed area over the root's; lower is better).</summary>
-    public float TreeQuality => _tree.AreaRatio;
+    /// <summary>How well the trees fit their boxes (each tree's nodes' summed area over its root's, weighted by its proxies; lower is better).</summary>
+    public float TreeQuality
+    {
+        get
+        {
+            float sum = 0f;
+            for (int t = 0; t < _trees.Length; t++)
+                if (_treeCounts[t] > 0) sum += _trees[t].AreaRatio * _treeCounts[t];
+            return ProxyCount == 0 ? 0f : sum / ProxyCount;
+        }
+    }
 
     public int AddProxy(ref AABB aabb)
     {
-        int id = _tree.AddProxy(ref aabb);
+        int id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
+        if (id >= _treeOf.Length) Grow(id + 1);
+        // The fixture is named right after (SetProxy); until then the box waits in the shared tree.
+        _proxies[id] = default;
+        Place(id, SharedTree, ref aabb);
+        _addedId = id;
+        _addedBox = aabb;
         ProxyCount++;
         BufferMove(id);
         return id;
@@ -49,120 +72,121 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         UnbufferMove(proxyId);
+        if (proxyId == _addedId) _addedId = NoProxy;
+        Unplace(proxyId);
+        _proxies[proxyId] = default;
+        _treeOf[proxyId] = NoProxy;
+        _freeIds.Push(proxyId);
         ProxyCount--;
-        _tree.RemoveProxy(proxyId);
     }
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        _proxies[proxyId] = proxy;
+        Refile(proxyId);
+    }
+
+    public FixtureProxy GetProxy(int proxyId) => _proxies[proxyId];
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
-        if (_tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
+        if (proxyId == _addedId) _addedId = NoProxy;
+        if (_trees[_treeOf[proxyId]].MoveProxy(_localId[proxyId], ref aabb, displacement)) BufferMove(proxyId);
     }
 
-    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+    /// <summary>The library touches a fixture's proxies when its filter changes: the box may belong in another tree now.</summary>
+    public void TouchProxy(int proxyId)
+    {
+        Refile(proxyId);
+        BufferMove(proxyId);
+    }
 
     /// <summary>
-    /// Puts a box back into the tree afresh at the place it has now (the tree only re-places boxes that leave
-    /// their fattened bounds): moved just clear of itself and back, each move a plain re-insertion. Its pairs are
-    /// looked up again as for any moved box; a pair that still overlaps keeps its contact.
+    /// Puts a box back into its tree afresh at the place it has now (a tree only re-places boxes that leave their
+    /// fattened bounds): moved just clear of itself and back, each move a plain re-insertion. Its pairs are looked
+    /// up again as for any moved box; a pair that still overlaps keeps its contact.
     /// </summary>
     public void Reinsert(int proxyId, ref AABB box, float clearance)
     {
-        _tree.GetFatAABB(proxyId, out var fat);
+        var tree = _trees[_treeOf[proxyId]];
+        int local = _localId[proxyId];
+        tree.GetFatAABB(local, out var fat);
         float shift = fat.UpperBound.X - box.LowerBound.X + clearance;
         var away = box;
         away.LowerBound.X += shift;
         away.UpperBound.X += shift;
-        _tree.MoveProxy(proxyId, ref away, AVector2.Zero);
-        _tree.MoveProxy(proxyId, ref box, AVector2.Zero);
+        tree.MoveProxy(local, ref away, AVector2.Zero);
+        tree.MoveProxy(local, ref box, AVector2.Zero);
         BufferMove(proxyId);
     }
 
-    private void BufferMove(int proxyId)
+    public bool TestOverlap(int proxyIdA, int proxyIdB)
     {
-        if (proxyId >= _buffered.Length) Array.Resize(ref _buffered, Math.Max(proxyId + 1, _buffered.Length * 2));
-        if (_buffered[proxyId]) return;
-        _buffered[proxyId] = true;
-        if (_moveCount == _moveBuffer.Length) Array.Resize(ref _moveBuffer, _moveBuffer.Length * 2);
-        _moveBuffer[_moveCount++] = proxyId;
+        GetFatAABB(proxyIdA, out var a);
+        GetFatAABB(proxyIdB, out var b);
+        return AABB.TestOverlap(ref a, ref b);
     }
 
-    private void UnbufferMove(int proxyId)
+    public void GetFatAABB(int proxyId, out AABB aabb) => _trees[_treeOf[proxyId]].GetFatAABB(_localId[proxyId], out aabb);
+
+    public void ShiftOrigin(AVector2 newOrigin)
     {
-        if (proxyId >= _buffered.Length || !_buffered[proxyId]) return;
-        _buffered[proxyId] = false;
-        for (int i = 0; i < _moveCount; i++)
-            if (_moveBuffer[i] == proxyId) _moveBuffer[i] = NoProxy;
+        foreach (var tree in _trees) tree.ShiftOrigin(newOrigin);
     }
 
-    public void UpdatePairs(BroadphaseDelegate callback)
+    /// <summary>The tree a fixture's box belongs in: its category's own, or the shared one.</summary>
+    private static int TreeFor(Fixture? fixture)
     {
-        _pairCount = 0;
-        for (int i = 0; i < _moveCount; i++)
+        if (fixture == null || fixture.CollisionGroup != 0) return SharedTree;
+        uint bits = (uint)fixture.CollisionCategories;
+        return bits != 0 && (bits & (bits - 1)) == 0 ? System.Numerics.BitOperations.TrailingZeroCount(bits) : SharedTree;
+    }
+
+    /// <summary>Moves a box to the tree its fixture's filter calls for, keeping its fattened bounds.</summary>
+    private void Refile(int proxyId)
+    {
+        int tree = TreeFor(_proxies[proxyId].Fixture);
+        if (tree == _treeOf[proxyId]) return;
+        AABB box;
+        if (proxyId == _addedId)
         {
-            int id = _moveBuffer[i];
-            if (id == NoProxy) continue;
-            var fixture = _tree.GetUserData(id).Fixture;
-            _queryId = id;
-            _queryFixture = fixture;
-            _queryBody = fixture.Body;
-            _queryDynamic = _queryBody.BodyType == BodyType.Dynamic;
-            var fat = _tree.GetFatAABB(id);
-            _tree.Query(_pairSearch, ref fat);
+            // Just added: the box as it came, fattened by the new tree exactly as by the first.
+            box = _addedBox;
+            _addedId = NoProxy;
         }
-        for (int i = 0; i < _moveCount; i++)
+        else
         {
-            int id = _moveBuffer[i];
-            if (id != NoProxy) _buffered[id] = false;
+            // A tree fattens what it is given: hand it the fattened bounds shrunk back.
+            GetFatAABB(proxyId, out box);
+            var r = new AVector2(nkast.Aether.Physics2D.Settings.AABBExtension);
+            box.LowerBound += r;
+            box.UpperBound -= r;
         }
-        _moveCount = 0;
-        _queryFixture = null;
-        _queryBody = null;
-
-        // Each pair is collected once (see CollectPair); the order is the library's own.
-        Array.Sort(_pairs, 0, _pairCount);
-        for (int i = 0; i < _pairCount; i++)
-        {
-            long pair = _pairs[i];
-            callback((int)(pair & 0xFFFFFFFF), (int)(pair >> 32));
-        }
+        Unplace(proxyId);
+        Place(proxyId, tree, ref box);
     }
 
-    /// <summary>Called by the tree for each box overlapping the searching box's: keeps the pairs the contact manager can accept.</summary>
-    private bool CollectPair(int proxyId)
+    private void Place(int proxyId, int tree, ref AABB aabb)
     {
-        if (proxyId == _queryId) return true;
-        // Both moved: the pair is collected by the search of the higher id only.
-        if (proxyId < _buffered.Length && _buffered[proxyId] && proxyId > _queryId) return true;
-        var other = _tree.GetUserData(proxyId).Fixture;
-        var otherBody = other.Body;
-        if (otherBody == _queryBody) return true;
-        if (!_queryDynamic && otherBody.BodyType != BodyType.Dynamic) return true;
-        if (!FiltersMeet(_queryFixture!, other)) return true;
-
-        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-        int low = Math.Min(proxyId, _queryId), high = Math.Max(proxyId, _queryId);
-        _pairs[_pairCount++] = ((long)high << 32) | (uint)low;
-        return true;
+        int local = _trees[tree].AddProxy(ref aabb);
+        _trees[tree].SetUserData(local, proxyId);
+        _treeOf[proxyId] = tree;
+        _localId[proxyId] = local;
+        _treeCounts[tree]++;
     }
 
-    /// <summary>The contact manager's own rule for two fixtures' groups, categories and masks.</summary>
-    private static bool FiltersMeet(Fixture a, Fixture b)
+    private void Unplace(int proxyId)
     {
-        if (a.CollisionGroup != 0 && a.CollisionGroup == b.CollisionGroup) return a.CollisionGroup > 0;
-        return (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
+        int tree = _treeOf[proxyId];
+        _trees[tree].RemoveProxy(_localId[proxyId]);
+        _treeCounts[tree]--;
     }
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => _tree.TestFatAABBOverlap(proxyIdA, proxyIdB);
-
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _tree.SetUserData(proxyId, proxy);
-
-    public FixtureProxy GetProxy(int proxyId) => _tree.GetUserData(proxyId);
-
-    public void GetFatAABB(int proxyId, out AABB aabb) => _tree.GetFatAABB(proxyId, out aabb);
-
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => _tree.Query(callback, ref aabb);
-
-    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => _tree.RayCast(callback, ref input);
-
-    public void ShiftOrigin(AVector2 newOrigin) => _tree.ShiftOrigin(newOrigin);
+    private void Grow(int needed)
+    {
+        int size = Math.Max(needed, _treeOf.Length * 2);
+        Array.Resize(ref _proxies, size);
+        Array.Resize(ref _treeOf, size);
+        Array.Resize(ref _localId, size);
+    }
 }

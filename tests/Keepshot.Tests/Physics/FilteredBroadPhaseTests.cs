@@ -94,6 +94,16 @@ public class FilteredBroadPhaseTests
                 foreach (var f in b.FixtureList)
                     if (f.CollisionCategories == Ball) f.CollidesWith |= Ring; // balls start meeting the sensor rings
         if (step == 90) run.Bodies[10].BodyType = BodyType.Dynamic; // an enemy starts to be pushed around
+        if (step == 100)
+        {
+            // Enemies change category: one into two categories at once, one into another single one.
+            run.Bodies[11].FixtureList[0].CollisionCategories = Enemy | Line;
+            run.Bodies[12].FixtureList[0].CollisionCategories = Line;
+            run.Bodies[13].FixtureList[0].CollisionGroup = 3;
+            // The cannon turns into a layer the balls meet: they must find it from now on.
+            run.Bodies[4].FixtureList[0].CollisionCategories = Enemy;
+            run.Bodies[4].FixtureList[0].CollidesWith = Ring | Ball;
+        }
         if (step == 120)
         {
             for (int i = 0; i < 5; i++)
@@ -135,9 +145,55 @@ public class FilteredBroadPhaseTests
         }
         Assert.True(library.Began.Count > 100, $"only {library.Began.Count} contacts began");
         Assert.Contains(library.Began, p => p.StartsWith("ball") && p.Contains("|ball")); // the positive group met
+        Assert.Contains(library.Began, p => p.Contains("cannon") && p.Contains("ball")); // balls met the cannon
         Assert.Equal(library.Began, filtered.Began);
         Assert.Equal(ContactOrder(library.World), ContactOrder(filtered.World));
         Assert.True(filtered.PairsDelivered * 2 < library.PairsDelivered, $"{filtered.PairsDelivered} pairs delivered against the library's {library.PairsDelivered}");
+    }
+
+    /// <summary>Volume queries and rays over the per-layer trees find what the library's single tree finds.</summary>
+    [Fact]
+    public void Queries_and_rays_find_what_the_library_finds()
+    {
+        var library = new Run(null);
+        var filtered = new Run(new FilteredBroadPhase());
+        Random r1 = new(9), r2 = new(9);
+        Build(library, r1);
+        Build(filtered, r2);
+        for (int step = 0; step < 130; step++)
+        {
+            Step(library, step, r1);
+            Step(filtered, step, r2);
+        }
+        var probe = new Random(3);
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new AVector2((float)(probe.NextDouble() * 30 - 15), (float)(probe.NextDouble() * 16 - 8));
+            var box = new AABB(at - new AVector2(1.5f), at + new AVector2(1.5f));
+            Assert.Equal(Found(library.World, box), Found(filtered.World, box));
+            var to = new AVector2((float)(probe.NextDouble() * 30 - 15), (float)(probe.NextDouble() * 16 - 8));
+            Assert.Equal(Closest(library.World, at, to), Closest(filtered.World, at, to));
+        }
+    }
+
+    private static List<string> Found(World w, AABB box)
+    {
+        var tags = new List<string>();
+        w.QueryAABB(f => { tags.Add((string)f.Tag); return true; }, ref box);
+        tags.Sort(StringComparer.Ordinal);
+        return tags;
+    }
+
+    private static string Closest(World w, AVector2 from, AVector2 to)
+    {
+        string hit = "none";
+        w.RayCast((f, point, normal, fraction) =>
+        {
+            if (f.IsSensor) return -1f;
+            hit = (string)f.Tag;
+            return fraction;
+        }, from, to);
+        return hit;
     }
 
     private static List<string> ContactOrder(World w)

@@ -32,12 +32,6 @@ public abstract class Collider2D : Component
     /// <summary>Index + 1 in the world's trigger list; 0 when not listed.</summary>
     [NotCloned] internal int TriggerSlot;
 
-    /// <summary>Index + 1 in the world's list of its layer's colliders; 0 when not listed.</summary>
-    [NotCloned] internal int LayerSlot;
-
-    /// <summary>The layer whose list holds this collider.</summary>
-    [NotCloned] internal int ListedLayer;
-
     /// <summary>Grows with every change of the shape's own numbers (radius, size, points, offset).</summary>
     [NotCloned] private int _shapeVersion;
 

@@ -122,7 +122,10 @@ internal sealed partial class FilteredBroadPhase
 
     // ---- queries over every tree, reporting our proxy ids ----
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => QueryLayers(callback, ref aabb, uint.MaxValue);
+
+    /// <summary>The boxes overlapping aabb in the trees of the given categories and in the shared tree.</summary>
+    public void QueryLayers(BroadPhaseQueryCallback callback, ref AABB aabb, uint categories)
     {
         if (_outerQuery != null) throw new InvalidOperationException("Broad phase queries cannot be nested.");
         _outerQuery = callback;
@@ -130,7 +133,7 @@ internal sealed partial class FilteredBroadPhase
         {
             for (int t = 0; t < _trees.Length && _outerQuery != null; t++)
             {
-                if (_treeCounts[t] == 0) continue;
+                if (_treeCounts[t] == 0 || (t < SharedTree && (categories & (1u << t)) == 0)) continue;
                 _searchedTree = _trees[t];
                 _searchedTree.Query(_queryRelay, ref aabb);
             }

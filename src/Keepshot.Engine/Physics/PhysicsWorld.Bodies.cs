@@ -99,7 +99,6 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
         {
             RemoveTrigger(c);
-            UnlistByLayer(c);
             c.Fixture = null;
             c.Body = null;
             c.ForgetParkedFixture();
@@ -202,7 +201,6 @@ public sealed partial class PhysicsWorld
         c.Id = ++_nextColliderId;
         c.Body = body;
         body.Colliders.Add(c);
-        ListByLayer(c);
         if (c.SceneObject != body.Owner) body.ChildColliderCount++;
         if (c.IsTrigger) AddTrigger(c);
         if (body.Rigidbody == null) SetEnabled(body, true);
@@ -243,7 +241,6 @@ public sealed partial class PhysicsWorld
         body.Colliders.Remove(c);
         if (c.SceneObject != body.Owner) body.ChildColliderCount--;
         RemoveTrigger(c);
-        UnlistByLayer(c);
         c.Body = null;
         if (body.Rigidbody == null) SetEnabled(body, false);
         else ApplyMass(body);

@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Collision;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -12,7 +13,7 @@ namespace Keepshot.Engine;
 // last step (or SyncTransforms) left them; triggers count; switched-off colliders and inactive objects do not.
 public sealed partial class PhysicsWorld
 {
-    private readonly QueryReportFixtureDelegate _queryVisit;
+    private readonly BroadPhaseQueryCallback _queryVisitProxy;
     private readonly CircleShape _queryCircle = new(1f, 0f);
     private PolygonShape? _queryBox;
     private Vector2 _queryBoxSize;
@@ -86,11 +87,13 @@ public sealed partial class PhysicsWorld
         _queryResults = results;
         try
         {
-            if (ListsAreCheaper(mask)) QueryLists(ref box);
-            else _world.QueryAABB(_queryVisit, ref box);
+            // Only the trees of the asked layers are walked: a bomb's blast looks at enemies, never at the balls around it.
+            _broadPhase.QueryLayers(_queryVisitProxy, ref box, (uint)mask.Bits);
         }
         finally { _queryResults = null; }
     }
+
+    private bool VisitQueryProxy(int proxyId) => VisitQueryFixture(_broadPhase.GetProxy(proxyId).Fixture);
 
     private bool VisitQueryFixture(Fixture f)
     {

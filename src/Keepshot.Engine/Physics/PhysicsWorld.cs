@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(_layerCollides, ~0);
         _tracker = new TriggerTracker(_layerCollides);
-        _queryVisit = VisitQueryFixture;
+        _queryVisitProxy = VisitQueryProxy;
     }
 
     /// <summary>Most fixed steps taken in one frame; time beyond that is dropped so a slow frame cannot snowball.</summary>
@@ -121,7 +121,6 @@ public sealed partial class PhysicsWorld
         int layer = c.SceneObject.Layer;
         f.CollisionCategories = (Category)(1 << layer);
         f.CollidesWith = (Category)_layerCollides[layer];
-        if (c.Body != null) ListByLayer(c);
     }
 
     // ---- stepping ----

@@ -11,18 +11,21 @@ namespace Keepshot.Bench;
 
 /// <summary>
 /// The same bodies in a bare Aether.Physics2D world, stepped once per frame with nothing around it:
-/// the yardstick for what the game's own work costs on top of the physics engine.
+/// the yardstick for what the game's own work costs on top of the physics engine. With the library's own
+/// broad phase it is the plain library; with the engine's (per-layer trees) it is the physics the match
+/// itself runs, so the match's frame over it is the cost of everything else.
 /// </summary>
 internal sealed class BareWorld
 {
     private const Category Enemies = Category.Cat1, Sensors = Category.Cat2, Balls = Category.Cat3, Walls = Category.Cat4, Cannons = Category.Cat5;
 
-    private readonly World _world = new(AVector2.Zero);
+    private readonly World _world;
     private readonly List<Body> _balls = new();
     private readonly Random _random = new(11);
 
-    public BareWorld(IReadOnlyList<System.Numerics.Vector2> enemies, int balls)
+    public BareWorld(IReadOnlyList<System.Numerics.Vector2> enemies, int balls, bool engineBroadPhase = false)
     {
+        _world = engineBroadPhase ? new World(new Keepshot.Engine.FilteredBroadPhase()) { Gravity = AVector2.Zero } : new World(AVector2.Zero);
         // The same setting the game's physics uses (see the engine's physics world).
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         foreach (var p in enemies)

@@ -51,17 +51,26 @@ if (stepTimes.Count > 0)
 Console.WriteLine($"  cloned while measured: {ballsMade} balls into the cannons' pools, {blastsMade} blasts into the blast pool ({match.BlastsMade} made in all, {match.BlastsFree} free at the end)");
 Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
 
-// The same bodies as the match has in play at the end (its cannons keep firing past the held count).
-var bare = new BareWorld(match.EnemySpots, ballsInPlay);
-for (int i = 0; i < warmup; i++) bare.Step();
-var bareTimes = new double[frames];
-long bareBefore = GC.GetAllocatedBytesForCurrentThread();
-for (int i = 0; i < frames; i++) bareTimes[i] = bare.Step();
-long bareAllocated = GC.GetAllocatedBytesForCurrentThread() - bareBefore;
-var bareStats = FrameStats.Of(bareTimes);
-Console.WriteLine($"bare Aether world, {bare.BodyCount} bodies: mean {bareStats.MeanMs:F3} ms, p99 {bareStats.P99Ms:F3} ms; allocated {bareAllocated / (double)frames:F0} bytes per step");
+// The same bodies as the match has in play at the end (its cannons keep firing past the held count), first in
+// the plain library, then with the engine's broad phase: the physics the match itself runs.
+FrameStats MeasureBare(bool engineBroadPhase, out double bytesPerStep, out int bodies)
+{
+    var bare = new BareWorld(match.EnemySpots, ballsInPlay, engineBroadPhase);
+    for (int i = 0; i < warmup; i++) bare.Step();
+    var bareTimes = new double[frames];
+    long bareBefore = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) bareTimes[i] = bare.Step();
+    bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - bareBefore) / (double)frames;
+    bodies = bare.BodyCount;
+    return FrameStats.Of(bareTimes);
+}
+var bareStats = MeasureBare(false, out double bareBytes, out int bareBodies);
+Console.WriteLine($"bare Aether world, {bareBodies} bodies: mean {bareStats.MeanMs:F3} ms, p99 {bareStats.P99Ms:F3} ms; allocated {bareBytes:F0} bytes per step");
 double ratio = game.MeanMs / bareStats.MeanMs;
 Console.WriteLine($"ratio of the match's frame to the bare step: {ratio:F2}");
+var sameStats = MeasureBare(true, out double sameBytes, out _);
+double sameRatio = game.MeanMs / sameStats.MeanMs;
+Console.WriteLine($"the same bare world with the engine's broad phase: mean {sameStats.MeanMs:F3} ms, p99 {sameStats.P99Ms:F3} ms; allocated {sameBytes:F0} bytes per step; the match's frame over it: {sameRatio:F2}");
 
 Console.WriteLine(JsonSerializer.Serialize(new
 {
@@ -73,4 +82,6 @@ Console.WriteLine(JsonSerializer.Serialize(new
     alloc_bytes_per_frame = Math.Round(allocated / (double)frames, 1),
     bare_physics_mean_ms = Math.Round(bareStats.MeanMs, 3),
     ratio = Math.Round(ratio, 3),
+    bare_physics_engine_broad_phase_mean_ms = Math.Round(sameStats.MeanMs, 3),
+    ratio_engine_broad_phase = Math.Round(sameRatio, 3),
 }));

@@ -27,6 +27,9 @@ internal sealed partial class FilteredBroadPhase
     private BroadPhaseRayCastCallback? _outerRay;
     private float _rayMaxFraction;
 
+    /// <summary>The proxy moved (or came) since the last pair search: its new pairs are not looked up yet.</summary>
+    internal bool IsWaiting(int proxyId) => proxyId < _buffered.Length && _buffered[proxyId];
+
     private void BufferMove(int proxyId)
     {
         if (proxyId >= _buffered.Length) Array.Resize(ref _buffered, Math.Max(proxyId + 1, _buffered.Length * 2));

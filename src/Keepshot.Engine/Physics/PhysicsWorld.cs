@@ -43,6 +43,11 @@ public sealed partial class PhysicsWorld
         _queryVisitProxy = VisitQueryProxy;
     }
 
+    /// <summary>The physics library's world and broad phase, for tests that check the contract between them.</summary>
+    internal World LibraryWorld => _world;
+
+    internal FilteredBroadPhase BroadPhase => _broadPhase;
+
     /// <summary>Most fixed steps taken in one frame; time beyond that is dropped so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 

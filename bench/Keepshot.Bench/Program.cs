@@ -7,6 +7,8 @@ using Keepshot.Bench;
 int enemies = 300, balls = 1500, warmup = 600, frames = 1800;
 bool bonusCannons = args.Contains("--bonus-cannons");
 bool bombs = !args.Contains("--no-bombs");
+// For profiling the match alone: no bare worlds, no JSON line.
+bool matchOnly = args.Contains("--match-only");
 for (int i = 0; i + 1 < args.Length; i++)
 {
     if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -50,6 +52,8 @@ if (stepTimes.Count > 0)
 }
 Console.WriteLine($"  cloned while measured: {ballsMade} balls into the cannons' pools, {blastsMade} blasts into the blast pool ({match.BlastsMade} made in all, {match.BlastsFree} free at the end)");
 Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
+
+if (matchOnly) return;
 
 // The same bodies as the match has in play at the end (its cannons keep firing past the held count), first in
 // the plain library, then with the engine's broad phase: the physics the match itself runs.

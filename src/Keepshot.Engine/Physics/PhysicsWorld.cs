@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld
 
     internal FilteredBroadPhase BroadPhase => _broadPhase;
 
+    internal TriggerTracker Tracker => _tracker;
+
     /// <summary>Most fixed steps taken in one frame; time beyond that is dropped so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 

@@ -9,11 +9,13 @@ namespace Keepshot.Engine;
 /// (kinematic↔static, kinematic↔kinematic), at least one trigger. Kinematic↔kinematic solid pairs get nothing:
 /// bodies that ignore forces have no collision to report.
 ///
-/// Each step the colliders of non-dynamic bodies get a box from their shape, are sorted by the box's left edge
-/// and swept (sort and sweep): only boxes that overlap along x are compared, shapes are tested exactly, and the
-/// pairs overlapping now that did not in the previous step are entered. Dynamic balls never enter the sweep,
-/// which keeps it several times cheaper than asking the world's broad phase (shared with every ball) once per
-/// trigger. Buffers and pair sets are reused; pair keys are the two collider ids.
+/// Each step the colliders of non-dynamic bodies get a box from their shape; each body gets the box around its
+/// colliders. The bodies are sorted by their box's left edge and swept (sort and sweep): only bodies whose boxes
+/// overlap, that could make a pair at all (a trigger, a kinematic side, layers that meet), have their colliders
+/// compared, shapes are tested exactly, and the pairs overlapping now that did not in the previous step are
+/// entered. Sweeping bodies rather than colliders keeps an enemy's concentric rings out of each other's way.
+/// Dynamic balls never enter the sweep, which keeps it several times cheaper than asking the world's broad phase
+/// once per trigger. Buffers and pair sets are reused; pair keys are the two collider ids.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -21,42 +23,43 @@ internal sealed class TriggerTracker
     {
         public Collider2D Collider;
         public Fixture Fixture;
-        public Body Body;
         public AetherTransform Transform;
         public float MinX, MaxX, MinY, MaxY;
         public int Id;
-        public int BodyIndex;
         public int Layer;
         public bool IsTrigger;
+    }
+
+    /// <summary>A body in the sweep: the box around its colliders, which entries are its colliders, and what they could meet.</summary>
+    private struct Group
+    {
+        public float MinX, MaxX, MinY, MaxY;
+        public Body Body;
+        public int First, Count;
+        public int Layers;
+        public int Meets;
+        public bool AnyTrigger;
         public bool IsKinematic;
     }
 
     private readonly int[] _layerCollides;
     private Entry[] _entries = new Entry[64];
-
-    /// <summary>What the sweep compares first, in sweep order and packed small, so it reads memory in sequence.</summary>
-    private struct SweepBox
-    {
-        public float MinX, MaxX, MinY, MaxY;
-        public int Entry;
-        public int BodyIndex;
-        public int Layer;
-        public byte Flags;
-    }
-
-    private const byte TriggerFlag = 1, KinematicFlag = 2;
-
-    private SweepBox[] _boxes = new SweepBox[64];
+    private int _entryCount;
+    private Group[] _groups = new Group[64];
+    private Group[] _sorted = new Group[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
-    private int _count;
+    private int _groupCount;
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
 
     public TriggerTracker(int[] layerCollides) => _layerCollides = layerCollides;
 
     /// <summary>Pairs overlapping after the last update.</summary>
-    public int PairCount => _previous.Count;
+    public int PairCount => _current.Count;
+
+    /// <summary>Keys (the two collider ids, lower first) of the pairs overlapping after the last update.</summary>
+    internal IReadOnlySet<long> Pairs => _current;
 
     public void Update(List<PhysicsBody> bodies, List<Collider2D> triggers, List<ContactEvent> events)
     {
@@ -76,87 +79,103 @@ internal sealed class TriggerTracker
 
     private void Gather(List<PhysicsBody> bodies)
     {
-        int previousCount = _count;
-        _count = 0;
+        int previousEntries = _entryCount, previousGroups = _groupCount;
+        _entryCount = 0;
+        _groupCount = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             if (bodies[i].IsDynamic) continue;
             var a = bodies[i].Aether;
             if (!a.Enabled) continue;
             var colliders = bodies[i].Colliders;
+            a.GetTransform(out AetherTransform xf);
+            int first = _entryCount;
+            var g = new Group { MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue, Body = a, First = first, IsKinematic = a.BodyType == BodyType.Kinematic };
             for (int j = 0; j < colliders.Count; j++)
             {
                 var c = colliders[j];
                 var f = c.Fixture;
                 if (f == null) continue;
-                if (_count == _entries.Length) Grow();
-                ref var e = ref _entries[_count];
+                if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+                ref var e = ref _entries[_entryCount++];
                 e.Collider = c;
                 e.Fixture = f;
-                e.Body = a;
-                a.GetTransform(out e.Transform);
+                e.Transform = xf;
                 f.Shape.ComputeAABB(out AABB box, ref e.Transform, 0);
                 e.MinX = box.LowerBound.X;
                 e.MinY = box.LowerBound.Y;
                 e.MaxX = box.UpperBound.X;
                 e.MaxY = box.UpperBound.Y;
                 e.Id = c.Id;
-                e.BodyIndex = i;
                 e.Layer = c.SceneObject.Layer;
                 e.IsTrigger = f.IsSensor;
-                e.IsKinematic = a.BodyType == BodyType.Kinematic;
-                _keys[_count] = e.MinX;
-                _order[_count] = _count;
-                _count++;
+                g.MinX = MathF.Min(g.MinX, e.MinX);
+                g.MinY = MathF.Min(g.MinY, e.MinY);
+                g.MaxX = MathF.Max(g.MaxX, e.MaxX);
+                g.MaxY = MathF.Max(g.MaxY, e.MaxY);
+                g.Layers |= 1 << e.Layer;
+                g.Meets |= _layerCollides[e.Layer];
+                g.AnyTrigger |= e.IsTrigger;
             }
+            g.Count = _entryCount - first;
+            if (g.Count == 0) continue;
+            if (_groupCount == _groups.Length) GrowGroups();
+            _keys[_groupCount] = g.MinX;
+            _order[_groupCount] = _groupCount;
+            _groups[_groupCount++] = g;
         }
-        if (previousCount > _count) Array.Clear(_entries, _count, previousCount - _count);
-        Array.Sort(_keys, _order, 0, _count);
-        for (int i = 0; i < _count; i++)
+        if (previousEntries > _entryCount) Array.Clear(_entries, _entryCount, previousEntries - _entryCount);
+        if (previousGroups > _groupCount)
         {
-            int index = _order[i];
-            ref var e = ref _entries[index];
-            ref var box = ref _boxes[i];
-            box.MinX = e.MinX;
-            box.MaxX = e.MaxX;
-            box.MinY = e.MinY;
-            box.MaxY = e.MaxY;
-            box.Entry = index;
-            box.BodyIndex = e.BodyIndex;
-            box.Layer = e.Layer;
-            box.Flags = (byte)((e.IsTrigger ? TriggerFlag : 0) | (e.IsKinematic ? KinematicFlag : 0));
+            Array.Clear(_groups, _groupCount, previousGroups - _groupCount);
+            Array.Clear(_sorted, _groupCount, previousGroups - _groupCount);
         }
+        Array.Sort(_keys, _order, 0, _groupCount);
+        for (int i = 0; i < _groupCount; i++) _sorted[i] = _groups[_order[i]];
     }
 
     private void Sweep(List<ContactEvent> events)
     {
-        for (int s = 0; s < _count; s++)
+        for (int s = 0; s < _groupCount; s++)
         {
-            ref var boxA = ref _boxes[s];
-            for (int t = s + 1; t < _count; t++)
+            ref var ga = ref _sorted[s];
+            for (int t = s + 1; t < _groupCount; t++)
             {
-                ref var boxB = ref _boxes[t];
-                if (boxB.MinX > boxA.MaxX) break;
-                if (boxB.MinY > boxA.MaxY || boxB.MaxY < boxA.MinY) continue;
-                int flags = boxA.Flags | boxB.Flags;
-                if ((flags & TriggerFlag) == 0 || (flags & KinematicFlag) == 0 || boxA.BodyIndex == boxB.BodyIndex) continue;
-                if ((_layerCollides[boxA.Layer] & (1 << boxB.Layer)) == 0) continue;
-                ref var a = ref _entries[boxA.Entry];
-                ref var b = ref _entries[boxB.Entry];
+                ref var gb = ref _sorted[t];
+                if (gb.MinX > ga.MaxX) break;
+                if (gb.MinY > ga.MaxY || gb.MaxY < ga.MinY) continue;
+                if (!(ga.AnyTrigger || gb.AnyTrigger) || !(ga.IsKinematic || gb.IsKinematic) || (ga.Meets & gb.Layers) == 0) continue;
+                PairColliders(ref ga, ref gb, events);
+            }
+        }
+    }
+
+    /// <summary>Each collider of one body against each of the other's: the pair rules, the boxes, then the shapes.</summary>
+    private void PairColliders(ref Group ga, ref Group gb, List<ContactEvent> events)
+    {
+        for (int i = ga.First; i < ga.First + ga.Count; i++)
+        {
+            ref var a = ref _entries[i];
+            int meets = _layerCollides[a.Layer];
+            for (int j = gb.First; j < gb.First + gb.Count; j++)
+            {
+                ref var b = ref _entries[j];
+                if (!(a.IsTrigger || b.IsTrigger) || (meets & (1 << b.Layer)) == 0) continue;
+                if (b.MinX > a.MaxX || b.MaxX < a.MinX || b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
                 if (!ShapeOverlap.Test(a.Fixture.Shape, ref a.Transform, b.Fixture.Shape, ref b.Transform)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
                 if (!_current.Add(key) || _previous.Contains(key)) continue;
-                var relative = (a.Body.LinearVelocity - b.Body.LinearVelocity).ToNumerics();
+                var relative = (ga.Body.LinearVelocity - gb.Body.LinearVelocity).ToNumerics();
                 events.Add(new ContactEvent(a.Collider, a.Id, b.Collider, b.Id, true, relative));
             }
         }
     }
 
-    private void Grow()
+    private void GrowGroups()
     {
-        int size = _entries.Length * 2;
-        Array.Resize(ref _entries, size);
-        Array.Resize(ref _boxes, size);
+        int size = _groups.Length * 2;
+        Array.Resize(ref _groups, size);
+        Array.Resize(ref _sorted, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _order, size);
     }

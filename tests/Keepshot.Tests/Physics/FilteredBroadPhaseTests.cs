@@ -124,25 +124,35 @@ public class FilteredBroadPhaseTests
         w.Step(0.02f);
     }
 
-    [Fact]
-    public void Steps_exactly_as_the_library_broad_phase_with_far_fewer_pairs()
+    /// <summary>Builds the scene twice, on the library's broad phase and on ours, and steps both alike; check runs after each step.</summary>
+    private static (Run Library, Run Filtered) StepTwins(int seed, int steps, Action<Run, Run>? check = null)
     {
         var library = new Run(null);
         var filtered = new Run(new FilteredBroadPhase());
-        Random r1 = new(5), r2 = new(5);
+        Random r1 = new(seed), r2 = new(seed);
         Build(library, r1);
         Build(filtered, r2);
-        for (int step = 0; step < 200; step++)
+        for (int step = 0; step < steps; step++)
         {
             Step(library, step, r1);
             Step(filtered, step, r2);
+            check?.Invoke(library, filtered);
+        }
+        return (library, filtered);
+    }
+
+    [Fact]
+    public void Steps_exactly_as_the_library_broad_phase_with_far_fewer_pairs()
+    {
+        var (library, filtered) = StepTwins(5, 200, (library, filtered) =>
+        {
             Assert.Equal(library.World.ContactCount, filtered.World.ContactCount);
             for (int i = 0; i < library.Bodies.Count; i++)
             {
                 Assert.Equal(library.Bodies[i].Position, filtered.Bodies[i].Position);
                 Assert.Equal(library.Bodies[i].LinearVelocity, filtered.Bodies[i].LinearVelocity);
             }
-        }
+        });
         Assert.True(library.Began.Count > 100, $"only {library.Began.Count} contacts began");
         Assert.Contains(library.Began, p => p.StartsWith("ball") && p.Contains("|ball")); // the positive group met
         Assert.Contains(library.Began, p => p.Contains("cannon") && p.Contains("ball")); // balls met the cannon
@@ -155,16 +165,7 @@ public class FilteredBroadPhaseTests
     [Fact]
     public void Queries_and_rays_find_what_the_library_finds()
     {
-        var library = new Run(null);
-        var filtered = new Run(new FilteredBroadPhase());
-        Random r1 = new(9), r2 = new(9);
-        Build(library, r1);
-        Build(filtered, r2);
-        for (int step = 0; step < 130; step++)
-        {
-            Step(library, step, r1);
-            Step(filtered, step, r2);
-        }
+        var (library, filtered) = StepTwins(9, 130);
         var probe = new Random(3);
         for (int i = 0; i < 40; i++)
         {

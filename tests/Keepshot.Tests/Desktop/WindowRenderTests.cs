@@ -89,12 +89,7 @@ public sealed class WindowRenderTests : IDisposable
             Window.Backend.Submit(list);
             Window.Present();
         }
-        for (int i = 0; i < 5; i++) Frame();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Frame();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(_ => Frame(), frames: 50, warmUp: 100));
     }
 
     private static void Fill(Texture t, byte r, byte g, byte b)

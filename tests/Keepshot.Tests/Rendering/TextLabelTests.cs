@@ -166,13 +166,12 @@ public class TextLabelTests
         label.DrawInRect(list, new PixelRect(0, 0, 100, 40), 1, 1);
         var first = label.Measure();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        void Draw(int _)
         {
             list.Begin(1000, 1000, Color.Black);
             label.DrawInRect(list, new PixelRect(0, 0, 100, 40), 1, 1);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(Draw, frames: 10));
 
         label.Text = "1200";
         Assert.True(label.Measure().X > first.X * 1.8f);

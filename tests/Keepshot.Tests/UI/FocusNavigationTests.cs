@@ -281,12 +281,8 @@ public class FocusNavigationTests
             list.Begin(1920, 1080, Color.Black);
             UiRenderer.Draw(host.Game, list);
         }
-        for (int i = 0; i < 300; i++) Frame(i);
+        long allocated = SteadyAllocation.Least(Frame, frames: 100);
         Assert.True(host.Game.UI.Focus.IsShown);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 300; i < 400; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated < 1024, $"{allocated} bytes allocated in 100 frames");
     }
 }

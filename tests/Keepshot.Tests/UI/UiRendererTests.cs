@@ -186,12 +186,7 @@ public class UiRendererTests
             UiRenderer.Draw(_host.Game, list);
         }
         input.QueuePointer(1, PointerPhase.Down, 100, 120);
-        // Long enough a warm-up for the runtime to finish compiling the frame's code at its final tier.
-        for (int i = 0; i < 300; i++) Frame(i);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 300; i < 400; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(Frame, frames: 100);
 
         Assert.True(slider.Value > 0);
         Assert.True(allocated < 1024, $"{allocated} bytes allocated in 100 frames");

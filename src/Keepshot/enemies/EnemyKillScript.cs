@@ -7,7 +7,9 @@ namespace Keepshot;
 /// <summary>
 /// An enemy's kill area. Touching a cannon ends the match (play stops; two seconds later the continue
 /// offer or the destruction of the players); touching another enemy draws the two together; touching
-/// another enemy's inner area merges them half a second later.
+/// another enemy's inner area merges them half a second later. The game-over routines run on the
+/// match's <see cref="GameManager"/>, not on this enemy: whatever removes the enemy later (a blast, the
+/// field clearing) cannot cut the sequence short and leave the match standing still for ever.
 /// </summary>
 public sealed class EnemyKillScript : Component
 {
@@ -15,6 +17,9 @@ public sealed class EnemyKillScript : Component
     private bool hasKilled;
     [NotCloned] private SceneObject? playerHitObject;
     public LayerMask enemyLayer = LayerMask.All;
+
+    /// <summary>The match whose end this enemy started; it owns the game-over routines.</summary>
+    [NotCloned] private GameManager? match;
 
     private readonly List<Collider2D> _hits = new();
 
@@ -43,13 +48,16 @@ public sealed class EnemyKillScript : Component
         var tag = other.SceneObject.Tag;
         // A second enemy reaching a cannon in the same physics step (or while the match already stands
         // still) must not start a second game-over sequence: the match ends once.
-        if (tag == Tags.Player && !hasKilled && Scene.FindFirst<GameManager>() is not { playStopped: true })
+        // An enemy already bursting (its health fell below 1 earlier in this frame) has paid its points
+        // and is gone at the end of the frame: it catches no one.
+        if (tag == Tags.Player && !hasKilled && !IsDying && Scene.FindFirst<GameManager>() is not { playStopped: true })
         {
             Scene.FindFirst<FastForwardButton>()?.GoNormalSpeed();
             SceneObject.GetComponentInParent<EnemyHealth>()!.isImmune = true;
             playerHitObject = other.SceneObject;
+            match = Scene.FindFirst<GameManager>();
             StopGame();
-            StartRoutine(WaitAndMoveToPlayer());
+            RoutineOwner.StartRoutine(WaitAndMoveToPlayer());
             hasKilled = true;
             GameManager.enemyWhoCanKill = this;
         }
@@ -57,7 +65,15 @@ public sealed class EnemyKillScript : Component
         if (tag == Tags.DeathArea && other.SceneObject.Parent is { } otherEnemy) StartRoutine(WaitAndCombineEnemies(otherEnemy));
     }
 
-    public void KillPlayers() => StartRoutine(KillPlayersEnumerator());
+    public void KillPlayers() => RoutineOwner.StartRoutine(KillPlayersEnumerator());
+
+    private bool IsDying => Enemy.IsPendingDestroy || Enemy.GetComponent<EnemyHealth>() is { health: < 1f };
+
+    /// <summary>The match outlives this enemy; a kill area tried on its own (no match) runs them itself.</summary>
+    private Component RoutineOwner => match.Exists() ? match! : this;
+
+    private Scene MatchScene => RoutineOwner.SceneObject.Scene!;
+    private Game MatchGame => RoutineOwner.SceneObject.Game!;
 
     private void StopGame()
     {
@@ -72,17 +88,21 @@ public sealed class EnemyKillScript : Component
     private IEnumerator WaitAndMoveToPlayer()
     {
         yield return Wait.Seconds(1f);
-        var movement = SceneObject.GetComponentInParent<EnemyMovement>()!;
-        movement.Enabled = true;
-        if (playerHitObject.Exists()) movement.SetTemporaryTarget(playerHitObject!.Transform.Position);
-        movement.SetGameEnded(true);
-        movement.movementSpeed *= 10f;
-        movement.SetHasKilledPlayer(true);
-        yield return Wait.Seconds(1f);
-        if (Scene.FindFirst<GameManager>()!.extraLifeAvailable)
+        if (SceneObject.Exists())
         {
-            Scene.Find(ObjectNames.GainExtraLifeCanvas)!.GetComponentInChildren<Animator>()!.SetBool(PanelFlags.IsOpen, true);
-            Scene.FindFirst<ExtraLifeForVideoButton>()!.StartCounting();
+            var movement = SceneObject.GetComponentInParent<EnemyMovement>()!;
+            movement.Enabled = true;
+            if (playerHitObject.Exists()) movement.SetTemporaryTarget(playerHitObject!.Transform.Position);
+            movement.SetGameEnded(true);
+            movement.movementSpeed *= 10f;
+            movement.SetHasKilledPlayer(true);
+        }
+        yield return Wait.Seconds(1f);
+        var scene = MatchScene;
+        if (scene.FindFirst<GameManager>()!.extraLifeAvailable)
+        {
+            scene.Find(ObjectNames.GainExtraLifeCanvas)!.GetComponentInChildren<Animator>()!.SetBool(PanelFlags.IsOpen, true);
+            scene.FindFirst<ExtraLifeForVideoButton>()!.StartCounting();
         }
         else KillPlayers();
     }
@@ -95,41 +115,43 @@ public sealed class EnemyKillScript : Component
 
     private IEnumerator KillPlayersEnumerator()
     {
-        Clock.TimeScale = 1f;
+        var game = MatchGame;
+        var scene = MatchScene;
+        game.Clock.TimeScale = 1f;
         yield return Wait.Seconds(1f);
-        var explosion = Game.Templates.Load(ObjectNames.DeathExplosionPath);
+        var explosion = game.Templates.Load(ObjectNames.DeathExplosionPath);
         if (playerHitObject.Exists())
         {
-            Instantiate(explosion, playerHitObject!.Transform.Position);
-            Destroy(playerHitObject);
+            game.Instantiate(explosion, playerHitObject!.Transform.Position);
+            game.Destroy(playerHitObject);
         }
         yield return Wait.Seconds(0.8f);
-        var players = Scene.FindAllWithTag(Tags.Player);
+        var players = scene.FindAllWithTag(Tags.Player);
         int n = players.Count;
         for (int j = 0; j < n; j++)
         {
-            int r = Random.Range(j, n);
+            int r = game.Random.Range(j, n);
             (players[j], players[r]) = (players[r], players[j]);
         }
         foreach (var p in players)
         {
             if (!p.Exists()) continue;
-            Instantiate(explosion, p.Transform.Position);
-            Destroy(p);
+            game.Instantiate(explosion, p.Transform.Position);
+            game.Destroy(p);
             yield return Wait.Seconds(0.3f);
         }
         yield return Wait.Seconds(1f);
-        var fortress = Scene.FindWithTag(Tags.Fortress);
+        var fortress = scene.FindWithTag(Tags.Fortress);
         if (fortress != null)
         {
-            Instantiate(explosion, fortress.Transform.Position);
-            Destroy(fortress);
+            game.Instantiate(explosion, fortress.Transform.Position);
+            game.Destroy(fortress);
         }
-        var score = Scene.Find(ObjectNames.ScoreText)!.GetComponent<ScoreText>()!;
+        var score = scene.Find(ObjectNames.ScoreText)!.GetComponent<ScoreText>()!;
         score.IncreaseVisualSize();
         score.SetWinningScore();
         yield return Wait.Seconds(4f);
-        Scene.Find(ObjectNames.GameOverPanel)!.GetComponent<InfoPanelAnimationControl>()!.OpenPanel();
-        Scene.FindFirst<DisableOnFewCoins>()?.CheckCoinsAvailable();
+        scene.Find(ObjectNames.GameOverPanel)!.GetComponent<InfoPanelAnimationControl>()!.OpenPanel();
+        scene.FindFirst<DisableOnFewCoins>()?.CheckCoinsAvailable();
     }
 }

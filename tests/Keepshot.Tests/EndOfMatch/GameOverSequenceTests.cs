@@ -159,4 +159,61 @@ public class GameOverSequenceTests
         Assert.True(m.GameOverIsOpen);
         Assert.Equal(4, m.ExplosionCount); // three cannons and the fortress, each once
     }
+
+    /// <summary>
+    /// The enemy that caught a cannon is removed while the sequence runs (a blast, the field clearing):
+    /// seconds after the catch, and whether the offer is still there to open.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(1.5, false)]
+    [InlineData(3.5, false)]
+    [InlineData(0.0, true)]
+    [InlineData(1.5, true)]
+    public void The_match_ends_even_when_the_enemy_that_caught_a_cannon_is_gone(double removedAfter, bool offerAvailable)
+    {
+        GameStatics.Reset();
+        var m = MatchKit.Start(new MatchKit.Options { Cannons = 2 });
+        m.Manager.extraLifeAvailable = offerAvailable;
+        m.Host.Step();
+        var enemy = m.Catch(0);
+        m.Host.StepSeconds((float)removedAfter);
+        enemy.SetHealth(0); // what a blast does: no immunity spares it
+        m.Host.Step();
+        Assert.True(enemy.SceneObject.IsDestroyed);
+
+        m.Host.StepSeconds(2.5f);
+        if (offerAvailable)
+        {
+            Assert.True(m.OfferIsOpen);
+            m.Offer.KillPlayersAndShowScore(); // declined
+        }
+        m.Host.StepSeconds(12f);
+
+        Assert.True(m.GameOverIsOpen, "the game-over panel never opened");
+        Assert.All(m.Cannons, c => Assert.True(c.SceneObject.IsDestroyed));
+        Assert.True(m.Fortress.SceneObject.IsDestroyed);
+        Assert.Empty(m.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void An_enemy_bursting_in_the_frame_it_touches_a_cannon_catches_no_one()
+    {
+        GameStatics.Reset();
+        var m = MatchKit.Start(new MatchKit.Options { Cannons = 2 });
+        m.Host.Step();
+        var enemy = m.SpawnEnemy(m.BesideCannon(0), health: 1f, points: 4);
+        enemy.DecreaseHealth(1); // its last point goes before the physics step that brings the touch
+        m.Host.Step(3);
+
+        Assert.True(enemy.SceneObject.IsDestroyed);
+        Assert.False(MatchKit.Match.KillAreaOf(enemy).HasKilled);
+        Assert.False(m.Manager.playStopped);
+        Assert.Equal(4, m.Score.currentScore);
+        Assert.All(m.Cannons, c => Assert.True(c.isFiring));
+
+        // Play goes on: the next enemy there is the one that ends the match.
+        var next = m.Catch(0);
+        Assert.Same(MatchKit.Match.KillAreaOf(next), GameManager.enemyWhoCanKill);
+    }
 }

@@ -3,7 +3,11 @@ using Keepshot.Engine;
 
 namespace Keepshot.Desktop;
 
-/// <summary>The intermission that stands in for a rewarded video: a dimmed screen, a progress bar and a skip button.</summary>
+/// <summary>
+/// The intermission that stands in for a rewarded video: a dimmed screen, a progress bar and a skip button.
+/// While it plays it owns the input: it is the focus scope on top, so Enter (a pad's A) and Escape (B)
+/// both mean Skip, and its screen-wide dim takes every pointer, so nothing behind it can be pressed.
+/// </summary>
 public sealed class IntermissionOverlay : Component
 {
     public float seconds = 5f;
@@ -43,6 +47,9 @@ public sealed class IntermissionOverlay : Component
             var skip = Box(panel, "Skip", new Vector2(0, -150), new Vector2(260, 80), new Color(0.35f, 0.39f, 0.5f, 1f));
             Label(skip, "Caption", "Skip", Vector2.Zero, 38, Color.White);
             var button = skip.AddComponent<InterfaceButton>();
+            var scope = root.AddComponent<FocusScope>();
+            scope.FirstFocus = button;
+            scope.BackButton = button;
 
             overlay = root.AddComponent<IntermissionOverlay>();
             overlay.seconds = seconds;

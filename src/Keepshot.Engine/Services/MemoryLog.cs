@@ -11,6 +11,7 @@ public sealed class MemoryLog(ILog? next = null) : ILog
     public void Warning(string message) { Lines.Add(new(LogLevel.Warning, message)); next?.Warning(message); }
     public void Error(string message) { Lines.Add(new(LogLevel.Error, message)); next?.Error(message); }
 
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
     public bool Contains(string text) => Lines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 }

@@ -14,9 +14,13 @@ public sealed class ExtraLifeForVideoButton : Component
     public float timeLeft = 6f;
     private bool isCounting;
 
+    /// <summary>Declined, run out or used: the offer has had its answer, and a late second one is refused.</summary>
+    private bool isDecided;
+
     private readonly List<EnemyHealth> _enemies = new();
 
     public bool IsCounting => isCounting;
+    public bool IsDecided => isDecided;
 
     protected override void OnUpdate()
     {
@@ -36,13 +40,14 @@ public sealed class ExtraLifeForVideoButton : Component
         }
     }
 
-    public void StartCounting() => isCounting = true;
+    public void StartCounting() => isCounting = !isDecided;
     public void StopCounting() => isCounting = false;
 
     private Animator PanelAnimator => SceneObject.GetComponentInParent<Animator>()!;
 
     public void KillPlayersAndShowScore()
     {
+        if (!Decide("declined")) return;
         PanelAnimator.SetBool(PanelFlags.IsOpen, false);
         isCounting = false;
         Scene.FindFirst<GameManager>()!.LetEnemyKillPlayers();
@@ -50,6 +55,8 @@ public sealed class ExtraLifeForVideoButton : Component
 
     public void ClosePanelAndClearGameField()
     {
+        // A reward that arrives after the offer was declined would clear a field whose fortress is gone.
+        if (!Decide("taken")) return;
         Scene.FindFirst<KillEnemiesInArea>()?.KillEnemies();
         PanelAnimator.SetBool(PanelFlags.IsOpen, false);
         // The offer is used up: a countdown left running would end the resumed match when it ran out.
@@ -60,6 +67,17 @@ public sealed class ExtraLifeForVideoButton : Component
         if (spawner != null) spawner.currentTime = Math.Max(spawner.currentTime - 40f, 10f);
         HalfAllEnemyHealth();
         StartRoutine(StopAndRestartShooting());
+    }
+
+    private bool Decide(string answer)
+    {
+        if (isDecided)
+        {
+            Log.Warning($"The continue offer was already answered; it cannot also be {answer}.");
+            return false;
+        }
+        isDecided = true;
+        return true;
     }
 
     private void HalfAllEnemyHealth()

@@ -5,9 +5,20 @@ public sealed class RandomSource
 {
     private Random _random;
 
-    public RandomSource(int seed) => _random = new Random(seed);
+    public RandomSource(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>The seed the source was last started from: with the frame count, what it takes to play a run again.</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
 
     /// <summary>An integer in [min, maxExclusive); returns min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);

@@ -26,6 +26,7 @@ public static class MatchScene
         scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
         scene.CreateObject("AttractMode").AddComponent<AttractModePlayer>();
+        scene.CreateObject("Watchdog").AddComponent<MatchWatchdog>();
         scene.CreateObject("GrantedRewards").AddComponent<GrantedRewards>();
         OnlineControls.SignIn(scene);
         OnlineControls.StartReport(scene);

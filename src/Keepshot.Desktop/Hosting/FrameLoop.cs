@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Keepshot.Engine;
 
 namespace Keepshot.Desktop;
@@ -35,72 +36,99 @@ public sealed class FrameLoop
     /// <summary>Local service stand-ins that finish their work between frames.</summary>
     public IReadOnlyList<ILocalService> LocalServices { get; init; } = Array.Empty<ILocalService>();
 
-    /// <summary>Runs to the end; the exit code of the run (0, or 1 when it had to give up).</summary>
+    /// <summary>SIGINT and SIGTERM: the first one quits the run as the game's own quit does (null: none are heeded).</summary>
+    public QuitSignals? Signals { get; init; }
+
+    private int _failures;
+    private PosixSignal? _stoppedBy;
+
+    /// <summary>Runs to the end; the exit code of the run (0, or 1 when it had to give up or the asked-for picture could not be saved).</summary>
     public int Run()
     {
-        int failures = 0;
-        var log = _game.Log;
         while (true)
         {
-            if (!_surface.PumpEvents(_game))
-            {
-                log.Info("The window was closed.");
-                SaveScreenshotOfCurrentState();
-                return 0;
-            }
-
-            var (w, h) = _surface.PixelSize;
-            // A minimised window can report no area; the game always gets at least a pixel.
-            _game.Screen.Width = Math.Max(1, w);
-            _game.Screen.Height = Math.Max(1, h);
-            try
-            {
-                float dt = _timer.Next();
-                foreach (var service in LocalServices) service.Update(dt);
-                _game.Frame(dt);
-                _game.Render(_backend);
-                failures = 0;
-            }
-            catch (Exception e)
-            {
-                log.Error($"Frame {FramesRun} failed: {e}");
-                if (++failures >= MaxConsecutiveFailures)
-                {
-                    log.Error($"{failures} frames in a row failed; stopping.");
-                    return 1;
-                }
-            }
-            FramesRun++;
-
-            bool done = _app.QuitRequested || (_options.Frames is int n && FramesRun >= n);
-            // The picture is read before presenting: afterwards the back buffer's content is undefined.
-            if (done && _options.Screenshot != null) SaveScreenshot();
-            _surface.Present();
-            if (done)
-            {
-                log.Info(_app.QuitRequested ? "The game asked to quit." : $"{FramesRun} frames run.");
-                return 0;
-            }
+            if (Step() is int exit) return exit;
         }
     }
 
-    /// <summary>For a quit that comes between frames: draw the current state once more and save it.</summary>
-    private void SaveScreenshotOfCurrentState()
+    /// <summary>One pass of the loop (events, frame, draw, present); the exit code once the run is over, else null. Allocates nothing of its own.</summary>
+    public int? Step()
     {
-        if (_options.Screenshot == null) return;
+        var log = _game.Log;
+        if (_stoppedBy == null && Signals?.Received is PosixSignal signal)
+        {
+            // The signal came on another thread; the quit itself happens here, on the game thread, by the usual path.
+            _stoppedBy = signal;
+            log.Info($"{signal} received: quitting.");
+            _app.Quit();
+        }
+        if (!_surface.PumpEvents(_game))
+        {
+            log.Info("The window was closed.");
+            return SaveScreenshotOfCurrentState() ? GameLauncher.ExitOk : GameLauncher.ExitFailed;
+        }
+
+        var (w, h) = _surface.PixelSize;
+        // A minimised window can report no area; the game always gets at least a pixel.
+        _game.Screen.Width = Math.Max(1, w);
+        _game.Screen.Height = Math.Max(1, h);
         try
         {
+            float dt = _timer.Next();
+            // An index loop: a foreach over the interface would box an enumerator every frame.
+            var services = LocalServices;
+            for (int i = 0; i < services.Count; i++) services[i].Update(dt);
+            _game.Frame(dt);
             _game.Render(_backend);
-            SaveScreenshot();
+            _failures = 0;
         }
         catch (Exception e)
         {
-            _game.Log.Error($"The last frame could not be drawn for the picture: {e.Message}");
+            log.Error($"Frame {FramesRun} failed: {e}");
+            if (++_failures >= MaxConsecutiveFailures)
+            {
+                log.Error($"{_failures} frames in a row failed; stopping.");
+                return GameLauncher.ExitFailed;
+            }
         }
+        FramesRun++;
+
+        bool done = _app.QuitRequested || (_options.Frames is int n && FramesRun >= n);
+        bool saved = true;
+        // The picture is read before presenting: afterwards the back buffer's content is undefined.
+        if (done && _options.Screenshot != null) saved = SaveScreenshot();
+        _surface.Present();
+        if (!done) return null;
+        log.Info(_stoppedBy is PosixSignal by ? $"Stopped by {by}." : _app.QuitRequested ? "The game asked to quit." : $"{FramesRun} frames run.");
+        return saved ? GameLauncher.ExitOk : GameLauncher.ExitFailed;
     }
 
-    private void SaveScreenshot()
+    /// <summary>For a quit that comes between frames: draw the current state once more and save it. False when a picture was asked for and not saved.</summary>
+    private bool SaveScreenshotOfCurrentState()
     {
-        if (_surface.SaveScreenshot(_options.Screenshot!)) _game.Log.Info($"Picture of the last frame saved to {_options.Screenshot}.");
+        if (_options.Screenshot == null) return true;
+        try
+        {
+            _game.Render(_backend);
+        }
+        catch (Exception e)
+        {
+            _game.Log.Error($"The last frame could not be drawn for the picture {_options.Screenshot}: {e.Message}; " +
+                            $"the run ends with exit code {GameLauncher.ExitFailed}.");
+            return false;
+        }
+        return SaveScreenshot();
+    }
+
+    private bool SaveScreenshot()
+    {
+        string path = _options.Screenshot!;
+        if (_surface.SaveScreenshot(path))
+        {
+            _game.Log.Info($"Picture of the last frame saved to {path}.");
+            return true;
+        }
+        _game.Log.Error($"The asked-for picture {path} was not saved; the run ends with exit code {GameLauncher.ExitFailed}.");
+        return false;
     }
 }

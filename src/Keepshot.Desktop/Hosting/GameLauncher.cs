@@ -126,6 +126,8 @@ public static class GameLauncher
         var (w, h) = surface.PixelSize;
         game.Screen.Width = w;
         game.Screen.Height = h;
+        // Listening from before the scene is built: a stop asked for while it builds is taken up by the first frame.
+        using var signals = QuitSignals.Listen();
         try
         {
             game.LoadSceneNow(scene);
@@ -136,6 +138,6 @@ public static class GameLauncher
             return ExitFailed;
         }
         if (options.ShowFocus) game.UI.Focus.Show();
-        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services }.Run();
+        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services, Signals = signals }.Run();
     }
 }

@@ -33,6 +33,8 @@ public sealed unsafe class SdlWindow : IDisposable
         // Touches are fingers and the mouse is the mouse: neither is passed on as the other.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL3.SDL_SetHint(SDL3.SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        // SIGINT and SIGTERM belong to the host (QuitSignals), which quits through the game loop itself.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))
         {
             log.Error($"SDL video could not start: {SDL3.SDL_GetError()}");

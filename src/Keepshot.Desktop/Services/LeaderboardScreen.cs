@@ -72,6 +72,7 @@ public sealed class LeaderboardScreen : Component
         var subtitle = Ui.Text(panel, "Subtitle", (boardId == null ? "The best ten of every number of seats (players and bots)" : "The best ten") + who,
             28, Palette.TextSecondary, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44), bold: false);
         subtitle.RichText = false;
+        subtitle.Ellipsis = true;
         var close = Ui.IconButton(panel, "Close", art.Icon(IconKind.Close), Ui.TopRight, new Vector2(-34, -34), 96, Palette.AccentDanger);
         close.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopRight;
         close.OnClick.Add(screen, s => s.Close());
@@ -120,7 +121,7 @@ public sealed class LeaderboardScreen : Component
         return all;
     }
 
-    /// <summary>Rank, name, score and date of the top ten; the signed-in player's rows in gold.</summary>
+    /// <summary>Rank, name (cut with "…" where it is too wide), score and date of the top ten; the signed-in player's rows in gold.</summary>
     private static void Rows(SceneObject parent, LocalLeaderboard? board, string id, string? playerName, float top, float rowHeight, float fontSize, float width)
     {
         if (board == null)
@@ -141,17 +142,18 @@ public sealed class LeaderboardScreen : Component
             var color = e.Player == playerName ? Palette.AccentGold : Palette.TextPrimary;
             var row = Ui.Element(parent, "Row" + (r + 1), Ui.Top, new Vector2(0, top - r * rowHeight), new Vector2(width, rowHeight), Ui.Top);
             Cell(row, "Rank", (r + 1).ToString(CultureInfo.InvariantCulture) + ".", 0, width * 0.09f, fontSize, Palette.TextSecondary, TextAlignment.Right, left);
-            Cell(row, "Name", e.Player, width * 0.12f, width * 0.44f, fontSize, color, TextAlignment.Left, left);
+            Cell(row, "Name", e.Player, width * 0.12f, width * 0.44f, fontSize, color, TextAlignment.Left, left).Ellipsis = true;
             Cell(row, "Score", e.Score.ToString("N0", CultureInfo.InvariantCulture), width * 0.56f, width * 0.2f, fontSize, color, TextAlignment.Right, left);
             Cell(row, "Date", e.Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), width * 0.78f, width * 0.22f, fontSize * 0.85f, Palette.TextSecondary, TextAlignment.Right, left);
         }
     }
 
-    private static void Cell(SceneObject row, string name, string text, float x, float w, float size, Color color, TextAlignment align, float left)
+    private static TextLabel Cell(SceneObject row, string name, string text, float x, float w, float size, Color color, TextAlignment align, float left)
     {
         var label = Ui.Text(row, name, text, size, color, Ui.Center, new Vector2(left + x + w / 2, 0), new Vector2(w, size * 1.4f), align, bold: name != "Date");
         // Names come from outside the game: never read them as markup.
         label.RichText = false;
+        return label;
     }
 
     private static void Note(SceneObject parent, string text, float top, float size, float width) =>

@@ -24,10 +24,10 @@ public sealed class LocalGameService : IGameService, ILocalService
         _board = board;
         _log = log;
         _now = now ?? (() => DateTime.UtcNow);
-        PlayerName = SafeName(playerName ?? Environment.UserName);
+        PlayerName = PlayerNames.Clean(playerName ?? Environment.UserName);
     }
 
-    /// <summary>The local profile's display name.</summary>
+    /// <summary>The local profile's display name, cleaned by <see cref="PlayerNames"/>.</summary>
     public string PlayerName { get; }
 
     string? IGameService.PlayerName => IsAuthenticated ? PlayerName : null;
@@ -101,12 +101,4 @@ public sealed class LocalGameService : IGameService, ILocalService
     }
 
     private void Later(float seconds, Action call) => _pending.Add((_clock + seconds, call));
-
-    /// <summary>A printable name of at most 32 characters.</summary>
-    private static string SafeName(string name)
-    {
-        var chars = name.Where(c => !char.IsControl(c)).Take(32).ToArray();
-        var s = new string(chars).Trim();
-        return s.Length == 0 ? "Player" : s;
-    }
 }

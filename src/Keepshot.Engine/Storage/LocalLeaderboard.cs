@@ -42,6 +42,9 @@ public sealed class LocalLeaderboard : IDisposable
     /// <summary>Adds a score; false (with a log line) when the text is unusable or the write failed.</summary>
     public bool Add(string leaderboardId, string player, long score, DateTime time)
     {
+        // A name cut in the middle of a pair (an older build did that) is the player's name all the same:
+        // refusing it would refuse every score they make. The file would keep U+FFFD for the half anyway.
+        player = WithoutLoneSurrogates(player);
         if (!StoredText.IsValid(leaderboardId, MaxTextLength) || !StoredText.IsValid(player, MaxTextLength))
         {
             _log.Warning($"Ignored a local score with an unusable leaderboard id ({StoredText.Describe(leaderboardId)}) " +
@@ -87,6 +90,19 @@ public sealed class LocalLeaderboard : IDisposable
             _log.Error($"Could not read local scores of {StoredText.Describe(leaderboardId)}: {StoredText.Reason(e)}.");
         }
         return entries;
+    }
+
+    /// <summary>The text with every half of a surrogate pair that has no other half replaced by U+FFFD.</summary>
+    private static string WithoutLoneSurrogates(string text)
+    {
+        if (StoredText.IsValid(text, int.MaxValue) || string.IsNullOrEmpty(text)) return text;
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) i++;
+            else if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
+        }
+        return new string(chars);
     }
 
     public void Dispose()

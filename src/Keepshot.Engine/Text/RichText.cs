@@ -47,6 +47,10 @@ public static class RichText
         }
     }
 
+    /// <summary>The length of the tag that starts at start (as <see cref="Parse"/> reads it with rich text on), or 0 when none does.</summary>
+    internal static int TagLengthAt(string text, int start) =>
+        text[start] == '<' && TryReadTag(text, start, out int end, out _, out _) ? end - start + 1 : 0;
+
     private enum TagKind { ColorOpen, ColorClose, BoldOpen, BoldClose }
 
     private static bool TryReadTag(string text, int start, out int end, out TagKind kind, out Color color)

@@ -53,10 +53,19 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     public bool Bold;
     public bool RichText = true;
 
+    /// <summary>
+    /// Interface labels of one line: text wider than the label's rectangle is cut between whole text elements
+    /// (never inside an emoji, a letter with its marks or a tag) and ends in "…". <see cref="Text"/> keeps it all.
+    /// </summary>
+    public bool Ellipsis;
+
     /// <summary>Draw order among world sprites and texts of the same camera (higher on top).</summary>
     public int SortingOrder;
 
-    [NotCloned] private TextLayout? _layout;
+    [NotCloned] private TextLayout? _layout, _fitLayout;
+    [NotCloned] private string? _fitSource, _fitText;
+    [NotCloned] private float _fitWidth;
+    [NotCloned] private bool _fitBold, _fitRich;
     [NotCloned] private int _renderSlot = -1;
     [NotCloned] private int _sequence;
 
@@ -71,10 +80,12 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     /// <summary>Draws this label's text into a window-pixel rectangle (interface labels); scale = pixels per reference pixel.</summary>
     public void DrawInRect(DrawList list, PixelRect rect, float scale, float alpha)
     {
-        if (alpha <= 0 || !TryLayout(out var fonts, out var layout)) return;
+        if (alpha <= 0) return;
         float wanted = FontSize * scale;
         int bucket = FontSizeBuckets.Quantize(wanted);
         if (bucket == 0) return;
+        string? shown = Ellipsis ? Fitted(rect.W / FontSizeBuckets.LayoutSize(wanted, bucket)) : null;
+        if (!TryLayout(out var fonts, out var layout, shown)) return;
         layout.Resolve(fonts.Atlas, bucket);
         float anchorX = rect.X + rect.W * TextDrawer.AlignFactor(Alignment);
         TextDrawer.DrawUpright(list, layout, fonts.Atlas, anchorX, rect.Y + rect.H * 0.5f,
@@ -161,18 +172,51 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
         return new Placement(t.Position.XY(), rotation, scale, pixels, bucket, upright);
     }
 
-    private bool TryLayout(out FontLibrary fonts, out TextLayout layout)
+    /// <summary>
+    /// The text as an ellipsis label shows it at maxWidth (line-height units): all of it when it fits, else its
+    /// longest start that fits with "…" after it. Worked out once for each text and width, on a layout of its
+    /// own, so steady frames neither allocate nor lay the shown text out again.
+    /// </summary>
+    private string? Fitted(float maxWidth)
+    {
+        string text = Text;
+        if (string.Equals(text, _fitSource, StringComparison.Ordinal) && maxWidth == _fitWidth && Bold == _fitBold && RichText == _fitRich)
+            return _fitText;
+        var fonts = SceneObject.Game?.Renderer.Fonts;
+        if (string.IsNullOrEmpty(text) || fonts?.Regular == null || text.Contains('\n')) return text;
+        _fitSource = text;
+        _fitWidth = maxWidth;
+        _fitBold = Bold;
+        _fitRich = RichText;
+        return _fitText = Fit(text, maxWidth, fonts.Regular, fonts.Bold);
+    }
+
+    // Apart from Fitted: the measuring closure is then only made when a fit is worked out.
+    private string Fit(string text, float maxWidth, Font regular, Font? bold)
+    {
+        var measuring = _fitLayout ??= new TextLayout();
+        // A hair of slack: a text exactly as wide as its place is not cut by rounding.
+        return TextFit.WithEllipsis(text, maxWidth * 1.0001f, RichText, candidate =>
+        {
+            measuring.Update(candidate, Bold, RichText, regular, bold);
+            return measuring.Width;
+        });
+    }
+
+    /// <param name="shown">The text to lay out instead of <see cref="Text"/> (a fitted one).</param>
+    private bool TryLayout(out FontLibrary fonts, out TextLayout layout, string? shown = null)
     {
         fonts = null!;
         layout = null!;
-        if (string.IsNullOrEmpty(Text) || !(FontSize > 0)) return false;
+        shown ??= Text;
+        if (string.IsNullOrEmpty(shown) || !(FontSize > 0)) return false;
         var game = SceneObject.Game;
         if (game == null) return false;
         fonts = game.Renderer.Fonts;
         var regular = fonts.Regular;
         if (regular == null) return false;
         layout = _layout ??= new TextLayout();
-        layout.Update(Text, Bold, RichText, regular, fonts.Bold);
+        layout.Update(shown, Bold, RichText, regular, fonts.Bold);
         return true;
     }
 

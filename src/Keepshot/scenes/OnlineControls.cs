@@ -58,6 +58,7 @@ public static class OnlineControls
         view.detailText = Ui.Text(badge, "Detail", SignInStatusView.SignInHint, 23, Palette.TextSecondary, Ui.TopLeft, new Vector2(90, -51), new Vector2(280, 34), TextAlignment.Left, bold: false);
         view.detailText.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
         view.detailText.RichText = false; // the profile name comes from outside the game
+        view.detailText.Ellipsis = true; // and can be wider than the badge
         button.OnClick.Add(view, v => v.SignInOrOut());
         return view;
     }

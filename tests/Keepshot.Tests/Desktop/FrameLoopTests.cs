@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Keepshot.Desktop;
 using Keepshot.Engine;
 
@@ -64,5 +65,48 @@ public class FrameLoopTests
 
         Assert.Equal(0, new FrameLoop(game, surface, backend, app, new HostOptions()).Run());
         Assert.Equal(5, backend.Calls);
+    }
+
+    /// <summary>A local service that counts its calls.</summary>
+    private sealed class CountingService : ILocalService
+    {
+        public int Updates;
+        public void Update(float realSeconds) => Updates++;
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_loop_allocates_nothing()
+    {
+        var (game, app, log) = NewGame();
+        using var surface = new HeadlessSurface(640, 360, log);
+        var counting = new CountingService();
+        var loop = new FrameLoop(game, surface, surface.Backend, app, new HostOptions { FixedStep = true })
+        {
+            LocalServices = [counting, new LocalGameService(null, log, "Ada"), new LocalRewardedVideos(log)],
+            Signals = new QuitSignals(),
+        };
+
+        long allocated = SteadyAllocation.Least(_ => Assert.Null(loop.Step()), frames: 100);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(loop.FramesRun, counting.Updates);
+    }
+
+    [Fact]
+    public void A_stop_signal_quits_after_the_next_frame_and_only_the_first_one_is_held_back()
+    {
+        var (game, app, log) = NewGame();
+        using var surface = new HeadlessSurface(640, 360, log);
+        var signals = new QuitSignals();
+        var loop = new FrameLoop(game, surface, surface.Backend, app, new HostOptions { FixedStep = true }) { Signals = signals };
+        for (int i = 0; i < 3; i++) Assert.Null(loop.Step());
+
+        Assert.True(signals.Notice(PosixSignal.SIGTERM));
+        Assert.False(signals.Notice(PosixSignal.SIGINT));
+
+        Assert.Equal(0, loop.Step());
+        Assert.Equal(4, loop.FramesRun);
+        Assert.True(app.QuitRequested);
+        Assert.Equal(["SIGTERM received: quitting.", "Stopped by SIGTERM."], log.Lines.Select(l => l.Message).TakeLast(2));
     }
 }

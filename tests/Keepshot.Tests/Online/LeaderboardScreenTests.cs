@@ -112,6 +112,23 @@ public class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void Names_that_do_not_fit_are_cut_with_an_ellipsis_on_the_boards_and_the_badge_and_kept_whole_in_the_text()
+    {
+        var id = BuildSettings.LeaderboardIds[0];
+        string wide = new('W', 32);
+        _device.Board.Add(id, wide, 50, Day);
+        var d = SignedIn();
+        d.Service.ShowAllLeaderboards();
+        d.Step();
+
+        var name = d.Screen!.SceneObject.FindChild("Panel")!.FindChild("Board1")!.FindChild("Row1")!.FindChild("Name")!.GetComponent<TextLabel>()!;
+        Assert.Equal(wide, name.Text);
+        Assert.True(name.Ellipsis);
+        Assert.True(d.Badge.detailText!.Ellipsis);
+        Assert.True(d.Screen.SceneObject.FindChild("Panel")!.FindChild("Subtitle")!.GetComponent<TextLabel>()!.Ellipsis);
+    }
+
+    [Fact]
     public void A_score_reported_while_nobody_is_signed_in_is_refused()
     {
         var d = _device.Start(signInSucceeds: false);

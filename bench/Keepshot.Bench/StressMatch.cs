@@ -27,12 +27,11 @@ internal sealed class StressMatch
         _bombs = bombs;
         _balls = balls;
         GameStatics.Reset();
-        PlayOptions.AllSeatsAreBots = true;
         Log = new QuietLog();
         _game = new Game(new GameSetup { Log = Log, Seed = 1, Prefs = new MemoryPreferenceStore() });
         _game.Screen.Width = 1920;
         _game.Screen.Height = 1080;
-        GameScenes.RegisterAll(_game);
+        GameScenes.RegisterAll(_game, new PlayOptions { AllSeatsAreBots = true });
         _game.LoadSceneNow(MatchScene.NameFor(6));
         for (int i = 0; i < 5; i++) _game.Frame(Delta);
         _spawner = _game.Scene.FindFirst<EnemySpawner>()!;

@@ -15,14 +15,12 @@ internal static class SurveyMatch
     {
         bool takeOffer = seed % 2 != 0;
         GameStatics.Reset();
-        PlayOptions.AllSeatsAreBots = true;
-        PlayOptions.TakeContinueOffers = takeOffer;
         var log = new SurveyLog();
         var services = new OnlineServices { RewardedVideos = new InstantVideos() };
         var game = new Game(new GameSetup { Seed = seed, Log = log, Prefs = new MemoryPreferenceStore(), Services = services });
         game.Screen.Width = 1600;
         game.Screen.Height = 900;
-        GameScenes.RegisterAll(game);
+        GameScenes.RegisterAll(game, new PlayOptions { AllSeatsAreBots = true, TakeContinueOffers = takeOffer });
         string scene = MatchScene.NameFor(seats);
         game.LoadSceneNow(scene);
         var panel = game.Scene.Find(ObjectNames.GameOverPanel)!.GetComponent<Animator>()!;

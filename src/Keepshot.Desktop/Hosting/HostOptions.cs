@@ -40,7 +40,7 @@ public sealed record HostOptions
     public bool Autoplay { get; init; }
 
     /// <summary>Bonus kinds granted a moment after each match starts (comma-separated names, e.g. "BonusCannons,QuickShot").</summary>
-    public IReadOnlyList<Keepshot.SpecialTemplates.Kind> Grant { get; init; } = Array.Empty<Keepshot.SpecialTemplates.Kind>();
+    public IReadOnlyList<Keepshot.SpecialKind> Grant { get; init; } = Array.Empty<Keepshot.SpecialKind>();
 
     /// <summary>The keyboard focus is shown from the start, as if a key had been pressed (for pictures of the menus).</summary>
     public bool ShowFocus { get; init; }
@@ -158,12 +158,12 @@ public sealed record HostOptions
                 return true;
             case "--grant":
             {
-                var kinds = new List<Keepshot.SpecialTemplates.Kind>();
+                var kinds = new List<Keepshot.SpecialKind>();
                 foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 {
-                    if (!Enum.TryParse<Keepshot.SpecialTemplates.Kind>(part, ignoreCase: true, out var kind) || !Enum.IsDefined(kind))
+                    if (!Enum.TryParse<Keepshot.SpecialKind>(part, ignoreCase: true, out var kind) || !Enum.IsDefined(kind))
                     {
-                        error = $"--grant takes bonus kinds ({string.Join(", ", Enum.GetNames<Keepshot.SpecialTemplates.Kind>())}), not '{part}'";
+                        error = $"--grant takes bonus kinds ({string.Join(", ", Enum.GetNames<Keepshot.SpecialKind>())}), not '{part}'";
                         return false;
                     }
                     kinds.Add(kind);

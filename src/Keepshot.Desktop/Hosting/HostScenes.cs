@@ -9,9 +9,7 @@ public static class HostScenes
     public static string Register(Game game, HostOptions options)
     {
         Keepshot.GameStatics.Reset();
-        Keepshot.PlayOptions.AllSeatsAreBots = options.Bots;
-        Keepshot.PlayOptions.TakeContinueOffers = options.Autoplay;
-        Keepshot.PlayOptions.GrantedSpecials = options.Grant.ToList();
-        return Keepshot.GameScenes.RegisterAll(game);
+        var play = new Keepshot.PlayOptions { AllSeatsAreBots = options.Bots, TakeContinueOffers = options.Autoplay, GrantedSpecials = options.Grant };
+        return Keepshot.GameScenes.RegisterAll(game, play);
     }
 }

@@ -9,6 +9,9 @@ public sealed class Fortress : Component
     [NotCloned] public TextLabel? myTextMesh;
     public int fortressLevel;
 
+    /// <summary>Every seat goes to a bot, whatever the roster says (attract mode, soak runs).</summary>
+    public bool allSeatsAreBots;
+
     protected override void OnFirstFrame()
     {
         myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
@@ -17,7 +20,7 @@ public sealed class Fortress : Component
 
     public void TurnPlayersIntoBots()
     {
-        int n = PlayOptions.AllSeatsAreBots ? players.Length : GameModeManager.instance!.numberOfBots;
+        int n = allSeatsAreBots ? players.Length : GameModeManager.instance!.numberOfBots;
         if (n > players.Length)
         {
             // Only a damaged roster asks for more bots than seats: every seat becomes a bot.

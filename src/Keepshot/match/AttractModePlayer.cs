@@ -16,7 +16,6 @@ public sealed class AttractModePlayer : Component
 
     protected override void OnUpdate()
     {
-        if (!PlayOptions.TakeContinueOffers) return;
         if (!_pressed) TakeOffer();
         var panel = Scene.Find(ObjectNames.GameOverPanel)?.GetComponent<Animator>();
         if (panel == null || !panel.GetBool(PanelFlags.IsOpen)) return;

@@ -9,8 +9,5 @@ public static class GameStatics
         GameManager.enemyWhoCanKill = null;
         AdsManager.Instance = null;
         GooglePlaySignInButton.instance = null;
-        PlayOptions.AllSeatsAreBots = false;
-        PlayOptions.TakeContinueOffers = false;
-        PlayOptions.GrantedSpecials = new();
     }
 }

@@ -16,6 +16,9 @@ public sealed class MatchWatchdog : Component
     /// </summary>
     public float stallSeconds = 60f;
 
+    /// <summary>Start a stalled match over (attract mode), so that a soak keeps playing.</summary>
+    public bool restartStalledMatch;
+
     private float _stoppedFor;
     private bool _reported;
 
@@ -38,6 +41,6 @@ public sealed class MatchWatchdog : Component
         Log.Error($"Match stalled: {Scene.Name}, seed {Random.Seed}, frame {Clock.FrameCount}: stopped for {stallSeconds:F0} s of game time " +
                   $"without a continue or its game-over panel (offer counting: {offer?.IsCounting == true}, answered: {offer?.IsDecided == true}, " +
                   $"extra life left: {match.extraLifeAvailable}).");
-        if (PlayOptions.TakeContinueOffers) Game.LoadScene(Scene.Name);
+        if (restartStalledMatch) Game.LoadScene(Scene.Name);
     }
 }

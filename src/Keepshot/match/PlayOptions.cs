@@ -1,14 +1,19 @@
 namespace Keepshot;
 
-/// <summary>Options a host sets before the first scene starts.</summary>
-public static class PlayOptions
+/// <summary>
+/// What a host asks of a run beyond the game's own rules: attract mode, soak runs, benchmarks and aids for
+/// looking at rewards. Handed to <see cref="GameScenes.RegisterAll"/> and captured by the scene builders.
+/// </summary>
+public sealed record PlayOptions
 {
-    /// <summary>Every seat of a match is played by a bot (attract mode, soak runs, benchmarks).</summary>
-    public static bool AllSeatsAreBots;
+    public static PlayOptions Default { get; } = new();
 
-    /// <summary>The continue offer of each match is taken by watching the video (attract mode, recordings).</summary>
-    public static bool TakeContinueOffers;
+    /// <summary>Every seat of a match is played by a bot (attract mode, soak runs, benchmarks).</summary>
+    public bool AllSeatsAreBots { get; init; }
+
+    /// <summary>The continue offer of each match is taken by watching the video, and each game over starts the match again.</summary>
+    public bool TakeContinueOffers { get; init; }
 
     /// <summary>Rewards granted a moment after each match starts (a developer's aid for looking at them).</summary>
-    public static List<SpecialTemplates.Kind> GrantedSpecials = new();
+    public IReadOnlyList<SpecialKind> GrantedSpecials { get; init; } = Array.Empty<SpecialKind>();
 }

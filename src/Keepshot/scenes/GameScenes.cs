@@ -5,9 +5,10 @@ namespace Keepshot;
 /// <summary>Registers every scene and template of the game.</summary>
 public static class GameScenes
 {
-    /// <summary>Registers everything and returns the scene the game starts with.</summary>
-    public static string RegisterAll(Game game)
+    /// <summary>Registers everything and returns the scene the game starts with; the options go to every match.</summary>
+    public static string RegisterAll(Game game, PlayOptions? options = null)
     {
+        var play = options ?? PlayOptions.Default;
         MatchTemplates.Register(game.Templates);
         SpecialTemplates.Register(game.Templates);
         game.Scenes.Register(SceneNames.Demo, DemoScene.Build);
@@ -19,7 +20,7 @@ public static class GameScenes
         for (int humans = 1; humans <= 6; humans++)
         {
             int n = humans;
-            game.Scenes.Register(MatchScene.NameFor(n), s => MatchScene.Build(s, n));
+            game.Scenes.Register(MatchScene.NameFor(n), s => MatchScene.Build(s, n, play));
         }
         return SceneNames.Title;
     }

@@ -92,10 +92,10 @@ public static class MatchBonus
     private static void BuildSpawner(Scene scene, TemplateLibrary templates)
     {
         var spawner = scene.CreateObject("SpecialSpawner").AddComponent<SpecialSpawner>();
-        spawner.upgradePrefab = templates.Load(SpecialTemplates.PathOf(SpecialTemplates.Kind.FortressUpgrade));
+        spawner.upgradePrefab = templates.Load(SpecialPaths.Of(SpecialKind.FortressUpgrade));
         var pool = new List<SceneObject>();
-        foreach (var kind in Enum.GetValues<SpecialTemplates.Kind>())
-            pool.Add(templates.Load(SpecialTemplates.PathOf(kind)));
+        foreach (var kind in Enum.GetValues<SpecialKind>())
+            pool.Add(templates.Load(SpecialPaths.Of(kind)));
         spawner.allSpecials = pool.ToArray();
         spawner.topMinVector = new Vector2(-11, 9.9f);
         spawner.topMaxVector = new Vector2(11, 10.4f);

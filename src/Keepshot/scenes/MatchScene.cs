@@ -12,11 +12,12 @@ public static class MatchScene
 {
     public static string NameFor(int humans) => "Match" + humans;
 
-    public static void Build(Scene scene, int humans)
+    public static void Build(Scene scene, int humans, PlayOptions? options = null)
     {
         var game = scene.Game;
         Layers.Configure(game.Physics);
         var templates = game.Templates;
+        var play = options ?? PlayOptions.Default;
 
         var roster = scene.CreateObject("GameModeManager").AddComponent<GameModeManager>();
         roster.currentGameType = (GameType)(humans - 1);
@@ -25,15 +26,15 @@ public static class MatchScene
         scene.CreateObject("PauseManager").AddComponent<PauseManager>();
         scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         scene.CreateObject("SeatDevices").AddComponent<SeatDeviceSteering>();
-        scene.CreateObject("AttractMode").AddComponent<AttractModePlayer>();
-        scene.CreateObject("Watchdog").AddComponent<MatchWatchdog>();
-        scene.CreateObject("GrantedRewards").AddComponent<GrantedRewards>();
+        if (play.TakeContinueOffers) scene.CreateObject("AttractMode").AddComponent<AttractModePlayer>();
+        scene.CreateObject("Watchdog").AddComponent<MatchWatchdog>().restartStalledMatch = play.TakeContinueOffers;
+        if (play.GrantedSpecials.Count > 0) scene.CreateObject("GrantedRewards").AddComponent<GrantedRewards>().granted = play.GrantedSpecials.ToList();
         OnlineControls.SignIn(scene);
         OnlineControls.StartReport(scene);
 
         PlayField.Build(scene, PlayField.DeathLine);
         BuildEnemies(scene, templates);
-        BuildFortresses(scene, templates);
+        BuildFortresses(scene, templates, play.AllSeatsAreBots);
         MatchBonus.Build(scene, templates);
         MatchHud.Build(scene);
         MatchPanels.Build(scene);
@@ -65,12 +66,15 @@ public static class MatchScene
         clearer.AddComponent<KillEnemiesInArea>().damageMask = Layers.EnemyBodies;
     }
 
-    private static void BuildFortresses(Scene scene, TemplateLibrary templates)
+    private static void BuildFortresses(Scene scene, TemplateLibrary templates, bool allSeatsAreBots)
     {
         var manager = scene.CreateObject("FortressPlayerCountManager").AddComponent<FortressPlayerCountManager>();
         manager.fortresses = new SceneObject[Palette.SeatCount];
         for (int seats = 1; seats <= Palette.SeatCount; seats++)
+        {
             manager.fortresses[seats - 1] = Fortress(scene, seats, templates);
+            manager.fortresses[seats - 1].GetComponent<Fortress>()!.allSeatsAreBots = allSeatsAreBots;
+        }
     }
 
     private static SceneObject Fortress(Scene scene, int seats, TemplateLibrary templates)

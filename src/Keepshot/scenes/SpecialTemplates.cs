@@ -7,10 +7,6 @@ namespace Keepshot;
 /// <summary>The bonus objects: one template per kind, each with its own picture and colour, a health number, a hit sound and a burst.</summary>
 public static class SpecialTemplates
 {
-    public enum Kind { FortressUpgrade, QuickShot, StopTime, TripleShot, BonusCannons, Bomb, HalfLife, Coin, Explosion }
-
-    public static string PathOf(Kind kind) => "Specials/" + kind;
-
     public const string ExplosionEffect = "Effects/SpecialExplosion";
 
     /// <summary>Drift speed toward the field, world units per second.</summary>
@@ -19,24 +15,24 @@ public static class SpecialTemplates
     public static void Register(TemplateLibrary templates)
     {
         templates.Register(ExplosionEffect, () => AreaExplosion(templates));
-        foreach (Kind kind in Enum.GetValues<Kind>())
-            templates.Register(PathOf(kind), () => Special(kind, templates));
+        foreach (var kind in Enum.GetValues<SpecialKind>())
+            templates.Register(SpecialPaths.Of(kind), () => Special(kind, templates));
     }
 
-    private static (IconKind Icon, Color Color, int Health) Look(Kind kind) => kind switch
+    private static (IconKind Icon, Color Color, int Health) Look(SpecialKind kind) => kind switch
     {
-        Kind.FortressUpgrade => (IconKind.Upgrade, Palette.AccentSuccess, 4),
-        Kind.QuickShot => (IconKind.QuickShot, Palette.AccentGold, 5),
-        Kind.StopTime => (IconKind.StopTime, Palette.AccentPrimary, 5),
-        Kind.TripleShot => (IconKind.TripleShot, Palette.Seat(5), 5),
-        Kind.BonusCannons => (IconKind.Cannon, Palette.Seat(0), 6),
-        Kind.Bomb => (IconKind.Bomb, Palette.AccentDanger, 5),
-        Kind.HalfLife => (IconKind.HalfLife, Palette.AccentMagic, 5),
-        Kind.Coin => (IconKind.Coin, Palette.AccentGold, 3),
+        SpecialKind.FortressUpgrade => (IconKind.Upgrade, Palette.AccentSuccess, 4),
+        SpecialKind.QuickShot => (IconKind.QuickShot, Palette.AccentGold, 5),
+        SpecialKind.StopTime => (IconKind.StopTime, Palette.AccentPrimary, 5),
+        SpecialKind.TripleShot => (IconKind.TripleShot, Palette.Seat(5), 5),
+        SpecialKind.BonusCannons => (IconKind.Cannon, Palette.Seat(0), 6),
+        SpecialKind.Bomb => (IconKind.Bomb, Palette.AccentDanger, 5),
+        SpecialKind.HalfLife => (IconKind.HalfLife, Palette.AccentMagic, 5),
+        SpecialKind.Coin => (IconKind.Coin, Palette.AccentGold, 3),
         _ => (IconKind.Star, Palette.Seat(4), 6),
     };
 
-    private static SceneObject Special(Kind kind, TemplateLibrary templates)
+    private static SceneObject Special(SpecialKind kind, TemplateLibrary templates)
     {
         var art = GameArt.Library;
         var (icon, color, health) = Look(kind);
@@ -71,18 +67,18 @@ public static class SpecialTemplates
         var bonus = root.AddComponent<BonusObjectHealth>();
         bonus.health = health;
         bonus.halfLifeDamageMask = Layers.EnemyBodies;
-        bonus.deathParticles = templates.Load(kind == Kind.Explosion ? ExplosionEffect : Effects.BonusBurst);
+        bonus.deathParticles = templates.Load(kind == SpecialKind.Explosion ? ExplosionEffect : Effects.BonusBurst);
         switch (kind)
         {
-            case Kind.FortressUpgrade: bonus.isFortressUpgrade = true; break;
-            case Kind.QuickShot: bonus.isQuickshot = true; break;
-            case Kind.StopTime: bonus.isStopTime = true; break;
-            case Kind.TripleShot: bonus.isTripleShot = true; break;
-            case Kind.BonusCannons: bonus.isBonusCannons = true; break;
-            case Kind.Bomb: bonus.isBomb = true; break;
-            case Kind.HalfLife: bonus.isHalfLife = true; break;
-            case Kind.Coin: bonus.isCoin = true; break;
-            case Kind.Explosion: bonus.isExplosion = true; break;
+            case SpecialKind.FortressUpgrade: bonus.isFortressUpgrade = true; break;
+            case SpecialKind.QuickShot: bonus.isQuickshot = true; break;
+            case SpecialKind.StopTime: bonus.isStopTime = true; break;
+            case SpecialKind.TripleShot: bonus.isTripleShot = true; break;
+            case SpecialKind.BonusCannons: bonus.isBonusCannons = true; break;
+            case SpecialKind.Bomb: bonus.isBomb = true; break;
+            case SpecialKind.HalfLife: bonus.isHalfLife = true; break;
+            case SpecialKind.Coin: bonus.isCoin = true; break;
+            case SpecialKind.Explosion: bonus.isExplosion = true; break;
         }
         root.AddComponent<TranslateInDirection>().speed = DriftSpeed;
         root.AddComponent<DriftTowardField>();

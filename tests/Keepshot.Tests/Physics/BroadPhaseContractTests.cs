@@ -15,10 +15,9 @@ public class BroadPhaseContractTests
     public void In_a_crowded_bot_match_every_pair_that_can_touch_has_its_contact()
     {
         GameStatics.Reset();
-        PlayOptions.AllSeatsAreBots = true;
         var log = new MemoryLog();
         var host = new HeadlessHost(new GameSetup { Seed = 3, Log = log, Prefs = new MemoryPreferenceStore() }, 1600, 900);
-        GameScenes.RegisterAll(host.Game);
+        GameScenes.RegisterAll(host.Game, new PlayOptions { AllSeatsAreBots = true });
         host.Game.LoadSceneNow(MatchScene.NameFor(6));
         int checkedPairs = 0;
         for (int frame = 1; frame <= 1800; frame++)

@@ -19,9 +19,8 @@ public class BestScoreAcrossProcessesTests
         using (var prefs = new SqlitePreferenceStore(db))
         {
             GameStatics.Reset();
-            PlayOptions.AllSeatsAreBots = true;
             var host = new HeadlessHost(new GameSetup { Seed = 4, Log = log, Prefs = prefs }, 1600, 900);
-            GameScenes.RegisterAll(host.Game);
+            GameScenes.RegisterAll(host.Game, new PlayOptions { AllSeatsAreBots = true });
             host.Game.LoadSceneNow(MatchScene.NameFor(1));
             var panel = host.Scene.Find(ObjectNames.GameOverPanel)!.GetComponent<Animator>()!;
             for (int i = 0; i < 60 * 60 * 15 && !panel.GetBool(PanelFlags.IsOpen); i++) host.Step();

@@ -11,10 +11,8 @@ public class MatchWatchdogTests
     public void A_match_stopped_for_a_minute_without_its_panel_is_reported_once_and_attract_mode_starts_it_over(bool attractMode)
     {
         GameStatics.Reset();
-        PlayOptions.AllSeatsAreBots = true;
-        PlayOptions.TakeContinueOffers = attractMode;
         var host = new HeadlessHost(new GameSetup { Seed = 11, Log = new MemoryLog() }, 1600, 900);
-        GameScenes.RegisterAll(host.Game);
+        GameScenes.RegisterAll(host.Game, new PlayOptions { AllSeatsAreBots = true, TakeContinueOffers = attractMode });
         host.Game.LoadSceneNow(MatchScene.NameFor(2));
         host.StepSeconds(1f);
         var stopped = host.Scene.FindFirst<GameManager>()!;

@@ -26,13 +26,11 @@ public class WholeMatchTests
     public void A_bot_match_plays_to_the_game_over_panel_taking_one_continue_and_keeps_its_best(int seats)
     {
         GameStatics.Reset();
-        PlayOptions.AllSeatsAreBots = true;
-        PlayOptions.TakeContinueOffers = true;
         var videos = new InstantVideos();
         var prefs = new MemoryPreferenceStore();
         var log = new MemoryLog();
         var host = new HeadlessHost(new GameSetup { Seed = 2, Log = log, Prefs = prefs, Services = new OnlineServices { RewardedVideos = videos } }, 1600, 900);
-        GameScenes.RegisterAll(host.Game);
+        GameScenes.RegisterAll(host.Game, new PlayOptions { AllSeatsAreBots = true, TakeContinueOffers = true });
         host.Game.LoadSceneNow(MatchScene.NameFor(seats));
         int maxPool = 0;
         bool open = false;
@@ -65,9 +63,8 @@ public class BonusBallTests
     public void Balls_of_the_bonus_cannons_are_removed_at_the_death_lines_so_their_number_stays_bounded()
     {
         GameStatics.Reset();
-        PlayOptions.AllSeatsAreBots = true;
         var host = new HeadlessHost(new GameSetup { Seed = 3, Log = new MemoryLog() }, 1600, 900);
-        GameScenes.RegisterAll(host.Game);
+        GameScenes.RegisterAll(host.Game, new PlayOptions { AllSeatsAreBots = true });
         host.Game.LoadSceneNow(MatchScene.NameFor(1));
         host.Step(5);
         // The waves stay away so the cannons can fire for minutes.

@@ -72,8 +72,8 @@ public sealed class EnemyKillScript : Component
     /// <summary>The match outlives this enemy; a kill area tried on its own (no match) runs them itself.</summary>
     private Component RoutineOwner => match.Exists() ? match! : this;
 
-    private Scene MatchScene => RoutineOwner.SceneObject.Scene!;
-    private Game MatchGame => RoutineOwner.SceneObject.Game!;
+    private Scene SequenceScene => RoutineOwner.SceneObject.Scene!;
+    private Game SequenceGame => RoutineOwner.SceneObject.Game!;
 
     private void StopGame()
     {
@@ -98,7 +98,7 @@ public sealed class EnemyKillScript : Component
             movement.SetHasKilledPlayer(true);
         }
         yield return Wait.Seconds(1f);
-        var scene = MatchScene;
+        var scene = SequenceScene;
         if (scene.FindFirst<GameManager>()!.extraLifeAvailable)
         {
             scene.Find(ObjectNames.GainExtraLifeCanvas)!.GetComponentInChildren<Animator>()!.SetBool(PanelFlags.IsOpen, true);
@@ -115,8 +115,8 @@ public sealed class EnemyKillScript : Component
 
     private IEnumerator KillPlayersEnumerator()
     {
-        var game = MatchGame;
-        var scene = MatchScene;
+        var game = SequenceGame;
+        var scene = SequenceScene;
         game.Clock.TimeScale = 1f;
         yield return Wait.Seconds(1f);
         var explosion = game.Templates.Load(ObjectNames.DeathExplosionPath);

@@ -16,6 +16,9 @@ public sealed class PauseMenu : Component
     /// <summary>Scaled seconds between the resume press and play going on.</summary>
     public float resumeCountdownSeconds = 2f;
 
+    /// <summary>The slowest fire interval of the match's tuning, in scaled seconds (a cannon at level 0).</summary>
+    public float slowestTunedInterval = 1f;
+
     private bool _paused;
     private bool _resuming;
     private float _resumeLeft;
@@ -33,7 +36,7 @@ public sealed class PauseMenu : Component
     {
         get
         {
-            float slowest = MatchTuning.LevelShootingSpeed[0];
+            float slowest = slowestTunedInterval;
             _cannons.Clear();
             Scene.FindAll(_cannons);
             foreach (var c in _cannons) slowest = Math.Max(slowest, c.firingSpeed);

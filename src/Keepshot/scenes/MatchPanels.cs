@@ -86,6 +86,7 @@ public static class MatchPanels
         var art = GameArt.Library;
         var canvas = Ui.Canvas(scene, "PauseCanvas", 50);
         var menuComponent = canvas.AddComponent<PauseMenu>();
+        menuComponent.slowestTunedInterval = MatchTuning.LevelShootingSpeed[0];
         var panel = Ui.Panel(canvas, "PausePanel", new Vector2(700, 640));
         menuComponent.panel = panel;
         var load = panel.AddComponent<LoadLevel>();

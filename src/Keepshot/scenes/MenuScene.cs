@@ -55,7 +55,7 @@ public static class MenuScene
         BuildButtons(scene, canvas, manager);
         OnlineControls.AccountBadge(canvas);
         MenuNavigation.Add(canvas);
-        SeatControlsOverlay.Build(canvas, manager, Ui.Bottom, new Vector2(500, 385), Ui.BottomRight); // above the choice, by the play control
+        SeatControlsPanel.Build(canvas, manager, Ui.Bottom, new Vector2(500, 385), Ui.BottomRight); // above the choice, by the play control
         MenuNotices.Build(scene, canvas);
     }
 

@@ -1,16 +1,6 @@
 namespace Keepshot;
 
-/// <summary>Tags and object names the components look for.</summary>
-public static class Tags
-{
-    public const string Player = "Player";
-    public const string Enemy = "Enemy";
-    public const string Ball = "Ball";
-    public const string Fortress = "Fortress";
-    public const string EnemySpawner = "EnemySpawner";
-    public const string DeathArea = "DeathArea";
-}
-
+/// <summary>Names of the scene objects and resources the components look for.</summary>
 public static class ObjectNames
 {
     public const string ScoreText = "ScoreText";

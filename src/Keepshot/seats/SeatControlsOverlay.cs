@@ -48,21 +48,4 @@ public sealed class SeatControlsOverlay : Component
         label.Text = text;
         if (box != null) box.SizeDelta = new Vector2(Width, SeatControlsText.LineCount(text) * LineHeight + 2 * Padding);
     }
-
-    /// <summary>Adds the overlay to a canvas, placed by its pivot; it grows away from the pivot as seats are added.</summary>
-    public static SeatControlsOverlay Build(SceneObject canvas, PlayerCountManager? players, Vector2 anchor, Vector2 position, Vector2 pivot)
-    {
-        var art = GameArt.Library;
-        var o = Ui.Element(canvas, "SeatControls", anchor, position, new Vector2(Width, LineHeight + 2 * Padding), pivot);
-        Ui.Sliced(o, art.Panel, Palette.Panel.WithAlpha(0.82f), raycast: false);
-        var textObj = Ui.Fill(o, "Text");
-        var rt = textObj.GetComponent<RectTransform>()!;
-        rt.SizeDelta = new Vector2(-2 * Padding, -2 * Padding);
-        var label = Ui.Label(textObj, "", LineHeight * 0.74f, Palette.TextPrimary, TextAlignment.Left, bold: false);
-        var overlay = o.AddComponent<SeatControlsOverlay>();
-        overlay.label = label;
-        overlay.box = o.GetComponent<RectTransform>();
-        overlay.players = players;
-        return overlay;
-    }
 }

@@ -4,10 +4,9 @@ using Keepshot.Engine;
 namespace Keepshot;
 
 /// <summary>
-/// Lets gamepads and the keyboard steer seats as their joysticks would: the first connected gamepad
-/// steers seat 1, the next seat 2, and so on; WASD steers the first seat no gamepad has, the arrow
-/// keys the next one. Assignments follow gamepads being plugged in and out. Where the arrows move the
-/// keyboard focus instead (the menu), <see cref="arrowKeysSteer"/> is off and they steer no seat.
+/// Lets gamepads and the keyboard steer seats as their joysticks would, by <see cref="SeatAssignment"/>;
+/// assignments follow gamepads being plugged in and out. Where the arrows move the keyboard focus instead
+/// (the menu), <see cref="arrowKeysSteer"/> is off and they steer no seat.
 /// </summary>
 public sealed class SeatDeviceSteering : Component
 {
@@ -20,10 +19,8 @@ public sealed class SeatDeviceSteering : Component
     private readonly List<PlayerControl> _controls = new();
     private bool _controlsFound;
 
-    /// <summary>The seat each device steers this frame (0: none), for the controls overlay.</summary>
-    public int WasdSeat { get; private set; }
-    public int ArrowSeat { get; private set; }
-    public int GamepadSeat(int padIndex) => padIndex + 1;
+    /// <summary>Who steers which seat this frame, for the controls overlay.</summary>
+    public SeatAssignment Assignment { get; private set; }
 
     protected override void OnUpdate()
     {
@@ -33,14 +30,13 @@ public sealed class SeatDeviceSteering : Component
         {
             var pad = input.Gamepads[i];
             var stick = new Vector2(pad.GetAxis(GamepadAxis.LeftX), pad.GetAxis(GamepadAxis.LeftY));
-            if (stick.Length() >= StickDeadZone) Steer(i + 1, stick);
+            if (stick.Length() >= StickDeadZone) Steer(SeatAssignment.GamepadSeat(i), stick);
         }
-        WasdSeat = input.Gamepads.Count + 1;
-        ArrowSeat = arrowKeysSteer ? input.Gamepads.Count + 2 : 0;
+        var seats = Assignment = new SeatAssignment(input.Gamepads.Count, arrowKeysSteer);
         var wasd = Keys(input, Key.A, Key.D, Key.S, Key.W);
-        if (wasd != Vector2.Zero) Steer(WasdSeat, wasd);
-        var arrows = ArrowSeat > 0 ? Keys(input, Key.Left, Key.Right, Key.Down, Key.Up) : Vector2.Zero;
-        if (arrows != Vector2.Zero) Steer(ArrowSeat, arrows);
+        if (wasd != Vector2.Zero) Steer(seats.WasdSeat, wasd);
+        var arrows = seats.ArrowSeat > 0 ? Keys(input, Key.Left, Key.Right, Key.Down, Key.Up) : Vector2.Zero;
+        if (arrows != Vector2.Zero) Steer(seats.ArrowSeat, arrows);
         _controls.Clear();
     }
 

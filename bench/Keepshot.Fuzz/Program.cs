@@ -33,7 +33,7 @@ catch (FormatException e)
 }
 
 var clock = Stopwatch.StartNew();
-long fed = 0, frames = 0, exceptions = 0, errorLines = 0, broken = 0, warningLines = 0, quits = 0, loads = 0;
+long fed = 0, frames = 0, exceptions = 0, errorLines = 0, broken = 0, warningLines = 0, quits = 0, loads = 0, catches = 0;
 int round = 0, failedRounds = 0;
 var failures = new List<FuzzFailure>();
 var warnings = new SortedSet<string>(StringComparer.Ordinal);
@@ -56,6 +56,7 @@ while (round < rounds && fed < events && clock.Elapsed.TotalSeconds < seconds)
     warningLines += run.Log.WarningLines;
     quits += run.App.Quits;
     loads += run.SceneLoads;
+    catches += run.Catches;
     foreach (var w in run.Log.Warnings) if (warnings.Count < FuzzLog.KeptLines) warnings.Add(w);
     foreach (var (scene, n) in run.FramesByScene) reached[scene] = reached.GetValueOrDefault(scene) + n;
     if (run.Failed)
@@ -71,7 +72,7 @@ while (round < rounds && fed < events && clock.Elapsed.TotalSeconds < seconds)
         Console.Error.WriteLine($"round {round}: {fed:N0} events, {frames:N0} frames, {exceptions} exceptions, {errorLines} error lines, {clock.Elapsed.TotalSeconds:F0} s");
 }
 
-Console.WriteLine($"seed {seed}: {round} rounds over every scene, {frames:N0} frames, {loads:N0} scene loads ({quits:N0} after a quit), in {clock.Elapsed.TotalSeconds:F0} s");
+Console.WriteLine($"seed {seed}: {round} rounds over every scene, {frames:N0} frames, {loads:N0} scene loads ({quits:N0} after a quit), {catches:N0} enemies put on a cannon, in {clock.Elapsed.TotalSeconds:F0} s");
 Console.WriteLine($"events fed: {fed:N0}");
 Console.WriteLine($"exceptions: {exceptions}");
 Console.WriteLine($"error lines: {errorLines}");

@@ -5,8 +5,10 @@ namespace Keepshot.Desktop;
 /// <summary>
 /// The whole game as a headless desktop run builds it (every scene, the local stand-ins of the online
 /// services, a store in memory), fed random input by an <see cref="InputFuzzer"/> frame after frame.
-/// A frame that throws and a line logged as an error are both failures, noted with the seed that brings
-/// them back. A quit the game asks for is answered by loading the scene again.
+/// A frame that throws, a line logged as an error and an object left holding NaN are failures, noted with
+/// the seed that brings them back. A quit the game asks for is answered by loading the scene again. Now and
+/// then an enemy is put on a cannon, so that the end of a match (the catch, the continue offer and its video,
+/// the game-over panel) gets its share of the input too.
 /// </summary>
 public sealed class FuzzRun : IDisposable
 {
@@ -19,16 +21,23 @@ public sealed class FuzzRun : IDisposable
     /// <summary>Frames between two looks for objects holding NaN.</summary>
     public const int CheckEvery = 60;
 
+    /// <summary>One frame in this many of a match puts an enemy on a cannon.</summary>
+    public const int CatchOdds = 900;
+
     private readonly LocalData _data;
     private readonly ILocalService[] _services;
     private readonly NullRenderBackend _backend = new();
     private readonly List<FuzzFailure> _failures = new();
     private readonly Dictionary<string, long> _framesByScene = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _cannons = new();
+    private readonly Random _chaos;
     private string _scene = "";
 
     public FuzzRun(int seed)
     {
         Seed = seed;
+        Seats = (FuzzSeats)(((seed % 3) + 3) % 3);
+        _chaos = new Random(seed ^ 0x5EED);
         _data = LocalData.Open(null, Log);
         var videos = new LocalRewardedVideos(Log);
         var gameService = new LocalGameService(_data.Leaderboard, Log);
@@ -48,13 +57,14 @@ public sealed class FuzzRun : IDisposable
         videos.Attach(Game);
         gameService.AttachScreens(Game);
         _services = new ILocalService[] { videos, gameService };
-        HostScenes.Register(Game, new HostOptions());
+        HostScenes.Register(Game, new HostOptions { Bots = Seats != FuzzSeats.Humans, Autoplay = Seats == FuzzSeats.Autoplay });
         // As in a window: the keys may steer seats.
         Game.Input.HasKeyboard = true;
         Fuzzer = new InputFuzzer(Game, seed);
     }
 
     public int Seed { get; }
+    public FuzzSeats Seats { get; }
     public Game Game { get; }
     public FuzzLog Log { get; } = new();
     public FuzzAppServices App { get; } = new();
@@ -62,6 +72,9 @@ public sealed class FuzzRun : IDisposable
     public long Frames { get; private set; }
     public long Exceptions { get; private set; }
     public long SceneLoads { get; private set; }
+
+    /// <summary>Enemies put on a cannon.</summary>
+    public long Catches { get; private set; }
 
     /// <summary>Objects found with a position, rotation or scale that is not a finite number.</summary>
     public long BrokenObjects { get; private set; }
@@ -94,9 +107,16 @@ public sealed class FuzzRun : IDisposable
     public void Fuzz(string scene, int frames, long eventBudget = long.MaxValue)
     {
         Load(scene);
+        FuzzOn(frames, eventBudget);
+    }
+
+    /// <summary>Fuzzes the running scene for the given frames more, or until the event budget is spent.</summary>
+    public void FuzzOn(int frames, long eventBudget = long.MaxValue)
+    {
         for (int i = 0; i < frames && Fuzzer.EventsFed < eventBudget; i++)
         {
             Fuzzer.FeedFrame();
+            if (_chaos.Next(CatchOdds) == 0) PutAnEnemyOnACannon();
             Step();
             if (i % CheckEvery == CheckEvery - 1) CheckObjects();
         }
@@ -120,6 +140,19 @@ public sealed class FuzzRun : IDisposable
             BrokenObjects++;
             Note($"'{o.Name}' holds a number that is not finite: position {t.Position}, rotation {t.Rotation}, scale {t.LocalScale}", exception: false);
         }
+    }
+
+    private void PutAnEnemyOnACannon()
+    {
+        var spawner = Game.Scene.FindFirst<Keepshot.EnemySpawner>();
+        if (spawner is not { IsActiveAndEnabled: true, enemyPrefab: not null }) return;
+        Game.Scene.FindAllWithTag(Keepshot.Tags.Player, _cannons);
+        _cannons.RemoveAll(c => c.IsDestroyed || !c.ActiveInHierarchy);
+        if (_cannons.Count == 0) return;
+        var at = _cannons[_chaos.Next(_cannons.Count)].Transform.Position;
+        var spot = new System.Numerics.Vector2(at.X, at.Y);
+        spawner.SpawnEnemyOnSide(spot, spot, 0f, 0f, isInitialWave: false, powerfulEnemy: true);
+        Catches++;
     }
 
     private static bool Finite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

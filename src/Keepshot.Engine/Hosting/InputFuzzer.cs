@@ -43,6 +43,7 @@ public sealed class InputFuzzer
     private readonly float[] _x = new float[PointerIds], _y = new float[PointerIds];
     private readonly HashSet<Key> _held = new();
     private readonly List<long> _pads = new();
+    private int _calmFrames;
 
     public InputFuzzer(Game game, int seed)
     {
@@ -53,11 +54,24 @@ public sealed class InputFuzzer
     /// <summary>Device events queued so far (screen-size changes included).</summary>
     public long EventsFed { get; private set; }
 
-    /// <summary>Queues the events of one frame: usually a few, now and then none or a burst.</summary>
+    /// <summary>
+    /// Queues the events of one frame: usually a few, now and then none or a burst. Now and then the hands
+    /// rest for a while, so that what the last presses started (a scene load, a panel, a countdown) plays out.
+    /// </summary>
     public void FeedFrame()
     {
-        int roll = _random.Next(100);
-        int count = roll < 20 ? 0 : roll < 97 ? _random.Next(1, 16) : _random.Next(40, 200);
+        if (_calmFrames > 0)
+        {
+            _calmFrames--;
+            return;
+        }
+        int roll = _random.Next(1000);
+        if (roll < 3)
+        {
+            _calmFrames = _random.Next(30, 300);
+            return;
+        }
+        int count = roll < 350 ? 0 : roll < 960 ? _random.Next(1, 12) : _random.Next(30, 150);
         for (int i = 0; i < count; i++) FeedOne();
     }
 
@@ -91,6 +105,16 @@ public sealed class InputFuzzer
     private void Pointer()
     {
         int i = _random.Next(PointerIds);
+        if (!_down[i] && _random.Next(5) == 0)
+        {
+            // A tap: down and up at one spot in one frame, the way buttons get clicked.
+            var (tx, ty) = Position();
+            var kind = _random.Next(2) == 0 ? PointerKind.Mouse : PointerKind.Touch;
+            _game.Input.QueuePointer(Ids[i], PointerPhase.Down, tx, ty, kind);
+            _game.Input.QueuePointer(Ids[i], PointerPhase.Up, tx, ty, kind);
+            EventsFed++;
+            return;
+        }
         PointerPhase phase;
         int roll = _random.Next(100);
         if (_down[i]) phase = roll < 65 ? PointerPhase.Move : roll < 88 ? PointerPhase.Up : roll < 94 ? PointerPhase.Cancel : PointerPhase.Down;

@@ -7,6 +7,7 @@ namespace Keepshot.Tests.Soak;
 /// <summary>
 /// Every scene fed random pointers, keys, hot-plugged pads and screen sizes: nothing throws, nothing is
 /// logged as an error, nothing is left holding NaN, and a match played afterwards in the same game still plays.
+/// Now and then the run puts an enemy on a cannon, so the ends of matches are fuzzed as well.
 /// The long run of the same fuzzer is bench/Keepshot.Fuzz.
 /// </summary>
 public class InputFuzzTests
@@ -14,19 +15,24 @@ public class InputFuzzTests
     /// <summary>About twenty seconds of each scene.</summary>
     private const int FramesPerScene = 1200;
 
+    /// <summary>One seed for each way the seats are filled: humans, bots, bots that take the continue offer.</summary>
     [Theory]
-    [InlineData(20260701)]
-    [InlineData(7)]
-    public void Every_scene_takes_random_input_without_a_fault_and_a_match_plays_afterwards(int seed)
+    [InlineData(20260701, FuzzSeats.Humans)]
+    [InlineData(7, FuzzSeats.Bots)]
+    [InlineData(8, FuzzSeats.Autoplay)]
+    public void Every_scene_takes_random_input_without_a_fault_and_a_match_plays_afterwards(int seed, FuzzSeats seats)
     {
         try
         {
             using var run = new FuzzRun(seed);
+            Assert.Equal(seats, run.Seats);
             run.EveryScene(FramesPerScene);
             run.LetGo();
 
             Assert.True(run.EventsFed > run.SceneOrder().Count * FramesPerScene, $"only {run.EventsFed} events were fed");
             Assert.True(run.SceneLoads >= run.SceneOrder().Count);
+            // Some match came to its end under the fuzzed input.
+            Assert.True(run.Catches > 0);
             Assert.Empty(run.Failures);
             Assert.Equal(0, run.Exceptions);
             Assert.Equal(0, run.ErrorLines);

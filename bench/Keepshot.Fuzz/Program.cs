@@ -66,6 +66,7 @@ while (round < rounds && fed < events && clock.Elapsed.TotalSeconds < seconds)
         {
             if (failures.Count < 20) failures.Add(f);
             Console.WriteLine($"FAILURE seed {f.Seed}, scene {f.Scene}, frame {f.Frame}: {f.What}");
+            foreach (var line in f.LogBefore) Console.WriteLine($"  log: {line}");
         }
     }
     if (round % 10 == 0)
@@ -83,7 +84,7 @@ Console.WriteLine("frames by the scene that ran them: " + string.Join(", ", reac
 if (failedRounds > 0)
 {
     var seeds = failures.Select(f => f.Seed).Distinct().Select(s => s.ToString(CultureInfo.InvariantCulture));
-    Console.WriteLine($"failed rounds: {failedRounds}; seeds of the first failures: {string.Join(", ", seeds)} (again with --seed S --rounds 1)");
+    Console.WriteLine($"failed rounds: {failedRounds}; seeds of the first failures: {string.Join(", ", seeds)} (again with --seed S --rounds 1 --frames-per-scene {framesPerScene})");
     return 1;
 }
 return 0;

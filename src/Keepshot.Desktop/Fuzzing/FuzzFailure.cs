@@ -5,4 +5,5 @@ namespace Keepshot.Desktop;
 /// <param name="Scene">The scene the run was on (the one it loaded, and the one running when it failed).</param>
 /// <param name="Frame">Frames since the run started.</param>
 /// <param name="What">The exception or the error line.</param>
-public readonly record struct FuzzFailure(int Seed, string Scene, long Frame, string What);
+/// <param name="LogBefore">The log lines that led up to it, the failure's own error line last.</param>
+public readonly record struct FuzzFailure(int Seed, string Scene, long Frame, string What, IReadOnlyList<string> LogBefore);

@@ -13,6 +13,11 @@ public sealed class FuzzLog : ILog
 
     private readonly List<string> _errors = new();
     private readonly List<string> _warnings = new();
+    private readonly string[] _recent = new string[RecentLines];
+    private long _written;
+
+    /// <summary>Lines of any level kept for the story of a failure.</summary>
+    public const int RecentLines = 8;
 
     public long InfoLines { get; private set; }
     public long WarningLines { get; private set; }
@@ -27,18 +32,34 @@ public sealed class FuzzLog : ILog
     /// <summary>The text of the latest error line.</summary>
     public string? LastError { get; private set; }
 
-    public void Info(string message) => InfoLines++;
+    /// <summary>The latest lines of any level, oldest first.</summary>
+    public IReadOnlyList<string> Recent()
+    {
+        var lines = new List<string>(RecentLines);
+        for (long i = Math.Max(0, _written - RecentLines); i < _written; i++) lines.Add(_recent[i % RecentLines]);
+        return lines;
+    }
+
+    public void Info(string message)
+    {
+        InfoLines++;
+        Remember("INFO " + message);
+    }
 
     public void Warning(string message)
     {
         WarningLines++;
+        Remember("WARN " + message);
         if (_warnings.Count < KeptLines && !_warnings.Contains(message)) _warnings.Add(message);
     }
 
     public void Error(string message)
     {
         ErrorLines++;
+        Remember("ERROR " + message);
         LastError = message;
         if (_errors.Count < KeptLines) _errors.Add(message);
     }
+
+    private void Remember(string line) => _recent[_written++ % RecentLines] = line;
 }

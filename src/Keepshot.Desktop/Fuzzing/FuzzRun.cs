@@ -146,6 +146,9 @@ public sealed class FuzzRun : IDisposable
     {
         var spawner = Game.Scene.FindFirst<Keepshot.EnemySpawner>();
         if (spawner is not { IsActiveAndEnabled: true, enemyPrefab: not null }) return;
+        // Only into running play: during a catch, the continue offer and its video every enemy stands still.
+        if (Game.Scene.FindFirst<Keepshot.GameManager>() is not { playStopped: false }) return;
+        if (Game.Scene.FindFirst<IntermissionOverlay>() != null) return;
         Game.Scene.FindAllWithTag(Keepshot.Tags.Player, _cannons);
         _cannons.RemoveAll(c => c.IsDestroyed || !c.ActiveInHierarchy);
         if (_cannons.Count == 0) return;
@@ -172,14 +175,35 @@ public sealed class FuzzRun : IDisposable
 
     private void Load(string scene)
     {
+        LetAVideoEnd();
         _scene = scene;
         App.ClearQuit();
         SceneLoads++;
+        long errorsBefore = Log.ErrorLines;
         try { Game.LoadSceneNow(scene); }
         catch (Exception e) { Note(e.ToString(), exception: true); }
+        if (Log.ErrorLines > errorsBefore) Note(Log.LastError!, exception: false);
     }
 
+    /// <summary>
+    /// A rewarded video plays over the scene; nothing a player does can take the scene from under it, so the
+    /// run lets it play out (it has no input to take) before loading another scene itself.
+    /// </summary>
+    private void LetAVideoEnd()
+    {
+        for (int i = 0; i < MaxVideoFrames && Game.Scene.FindFirst<IntermissionOverlay>() != null; i++) Frame();
+    }
+
+    /// <summary>Longer than any video plays.</summary>
+    private const int MaxVideoFrames = (int)((LocalRewardedVideos.VideoSeconds + 1f) / FrameSeconds);
+
     private void Step()
+    {
+        Frame();
+        if (App.QuitRequested) Load(_scene);
+    }
+
+    private void Frame()
     {
         long errorsBefore = Log.ErrorLines;
         try
@@ -192,7 +216,6 @@ public sealed class FuzzRun : IDisposable
         Frames++;
         _framesByScene[Game.Scene.Name] = _framesByScene.GetValueOrDefault(Game.Scene.Name) + 1;
         if (Log.ErrorLines > errorsBefore) Note(Log.LastError!, exception: false);
-        if (App.QuitRequested) Load(_scene);
     }
 
     private void Note(string what, bool exception)
@@ -201,7 +224,7 @@ public sealed class FuzzRun : IDisposable
         if (_failures.Count < KeptFailures)
         {
             string running = Game.Scene.Name == _scene ? _scene : $"{_scene} (running {Game.Scene.Name})";
-            _failures.Add(new FuzzFailure(Seed, running, Frames, what));
+            _failures.Add(new FuzzFailure(Seed, running, Frames, what, Log.Recent()));
         }
     }
 

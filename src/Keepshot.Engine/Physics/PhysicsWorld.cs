@@ -30,10 +30,6 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(Game game)
     {
-        // Continuous collision re-solves every ball that touches a non-moving body in the same step: with
-        // a crowded field it costs twenty times the step itself. The game's fastest body (a ball at about
-        // 12 units/s, 0.24 units a step) is far smaller per step than anything it can hit, so nothing tunnels.
-        Settings.ContinuousPhysics = false;
         _game = game;
         _broadPhase = new FilteredBroadPhase();
         _world = new World(_broadPhase) { Gravity = AVector2.Zero };
@@ -42,6 +38,12 @@ public sealed partial class PhysicsWorld
         _tracker = new TriggerTracker(_layerCollides);
         _queryVisitProxy = VisitQueryProxy;
     }
+
+    /// <summary>
+    /// Whether fast bodies are swept between steps (the library's continuous collision, on by default). The
+    /// library keeps the switch for the whole process, so each world applies its own before it steps.
+    /// </summary>
+    public bool ContinuousCollision { get; set; } = true;
 
     /// <summary>The physics library's world and broad phase, for tests that check the contract between them.</summary>
     internal World LibraryWorld => _world;
@@ -153,6 +155,7 @@ public sealed partial class PhysicsWorld
         RefreshStillBoxes();
         ApplyGravity();
         long libraryStart = Stopwatch.GetTimestamp();
+        Settings.ContinuousPhysics = ContinuousCollision;
         _world.Step(GameClock.FixedDeltaTime);
         LastLibraryStepMilliseconds = Stopwatch.GetElapsedTime(libraryStart).TotalMilliseconds;
         RunDeferred();

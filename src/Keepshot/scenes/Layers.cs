@@ -21,6 +21,10 @@ public static class Layers
     /// <summary>Sets the collision matrix: balls meet enemies, specials, boxes and death lines; kill areas meet cannons, enemies and inner areas.</summary>
     public static void Configure(PhysicsWorld physics)
     {
+        // Continuous collision re-solves every ball that touches a non-moving body in the same step: with
+        // a crowded field it costs twenty times the step itself. The game's fastest body (a ball at about
+        // 12 units/s, 0.24 units a step) is far smaller per step than anything it can hit, so nothing tunnels.
+        physics.ContinuousCollision = false;
         int[] all = { Default, IgnoreQueries, Enemy, KillArea, DeathArea, Ball, DeathLine, Player, Special, Box };
         foreach (var a in all)
             foreach (var b in all)

@@ -5,6 +5,7 @@ using static Keepshot.Tests.Art.SpritePixels;
 
 namespace Keepshot.Tests.Art;
 
+[Collection(GameCollection.Name)]
 public class ArtLibraryTests
 {
     private static readonly ArtLibrary Art = new();

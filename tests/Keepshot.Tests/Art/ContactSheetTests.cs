@@ -4,6 +4,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Art;
 
 /// <summary>Renders every sprite, plain and tinted as the game uses them, to a PNG for looking at.</summary>
+[Collection(GameCollection.Name)]
 public class ContactSheetTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Keepshot.Art;
 
 namespace Keepshot.Tests.Art;
 
+[Collection(GameCollection.Name)]
 public class PaletteTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Art;
 
+[Collection(GameCollection.Name)]
 public class SoundLibraryTests
 {
     private static readonly SoundLibrary Sounds = new();

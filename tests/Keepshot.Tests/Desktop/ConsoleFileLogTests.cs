@@ -2,6 +2,7 @@ using Keepshot.Desktop;
 
 namespace Keepshot.Tests.Desktop;
 
+[Collection(GameCollection.Name)]
 public class ConsoleFileLogTests
 {
     private static readonly DateTime Noon = new(2030, 5, 6, 12, 0, 1, 250);

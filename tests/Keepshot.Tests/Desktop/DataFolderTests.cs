@@ -3,6 +3,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Desktop;
 
+[Collection(GameCollection.Name)]
 public class DataFolderTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Desktop;
 
+[Collection(GameCollection.Name)]
 public class DesktopAppServicesTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Desktop;
 
+[Collection(GameCollection.Name)]
 public class FrameLoopTests
 {
     /// <summary>A renderer that fails the frames it is told to.</summary>

@@ -2,6 +2,7 @@ using Keepshot.Desktop;
 
 namespace Keepshot.Tests.Desktop;
 
+[Collection(GameCollection.Name)]
 public class GameLauncherTests
 {
     [Theory]

@@ -1,6 +1,7 @@
 namespace Keepshot.Tests.Desktop;
 
 /// <summary>The real host process: a stop signal ends the run through the normal quit path.</summary>
+[Collection(GameCollection.Name)]
 public sealed class HostShutdownTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "keepshot-tests", Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using static SDL.SDL_EventType;
 
 namespace Keepshot.Tests.Desktop;
 
+[Collection(GameCollection.Name)]
 public class SdlInputMapperTests
 {
     private readonly HeadlessHost _host = new();

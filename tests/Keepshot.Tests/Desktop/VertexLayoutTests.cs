@@ -3,6 +3,7 @@ using SDL;
 
 namespace Keepshot.Tests.Desktop;
 
+[Collection(GameCollection.Name)]
 public class VertexLayoutTests
 {
     /// <summary>The renderer hands the draw list's vertices to SDL as they are: position, colour, texture coordinate.</summary>

@@ -5,6 +5,7 @@ using static Keepshot.Tests.UI.NavKit;
 namespace Keepshot.Tests.EndOfMatch;
 
 /// <summary>The desktop's video intermission over a real match's continue offer, driven by keys and a pad.</summary>
+[Collection(GameCollection.Name)]
 public class ContinueVideoInputTests
 {
     private sealed class Run

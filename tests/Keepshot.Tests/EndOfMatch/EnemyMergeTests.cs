@@ -3,6 +3,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.EndOfMatch;
 
+[Collection(GameCollection.Name)]
 public class EnemyMergeTests
 {
     private static MatchKit.Match StartedMatch()

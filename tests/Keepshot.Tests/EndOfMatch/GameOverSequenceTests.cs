@@ -2,6 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.EndOfMatch;
 
+[Collection(GameCollection.Name)]
 public class GameOverSequenceTests
 {
     /// <summary>The longest frame in scaled seconds (1/60 s at the match speed of 1.2), plus a little.</summary>

@@ -4,6 +4,7 @@ using Keepshot.Tests.Specials;
 
 namespace Keepshot.Tests.EndOfMatch;
 
+[Collection(GameCollection.Name)]
 public class PauseAndSpeedTests
 {
     /// <summary>What a pause must hold still, read off the running table.</summary>

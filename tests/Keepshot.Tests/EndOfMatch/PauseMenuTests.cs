@@ -3,6 +3,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.EndOfMatch;
 
+[Collection(GameCollection.Name)]
 public class PauseMenuTests
 {
     /// <summary>Scaled seconds over which the shots after a resume are recorded.</summary>

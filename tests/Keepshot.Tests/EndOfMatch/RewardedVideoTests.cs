@@ -3,6 +3,7 @@ using Keepshot.Tests.Specials;
 
 namespace Keepshot.Tests.EndOfMatch;
 
+[Collection(GameCollection.Name)]
 public class RewardedVideoTests
 {
     private const string Rewarded = "rewardedVideo";

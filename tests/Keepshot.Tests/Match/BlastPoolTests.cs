@@ -5,6 +5,7 @@ using static Keepshot.Tests.Match.MatchFixture;
 namespace Keepshot.Tests.Match;
 
 /// <summary>The game's own bomb blast, shown from a pool: the same damage, sound and look as a fresh clone, with few objects.</summary>
+[Collection(GameCollection.Name)]
 public class BlastPoolTests
 {
     public BlastPoolTests() => GameStatics.Reset();

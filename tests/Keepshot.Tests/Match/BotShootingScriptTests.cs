@@ -4,6 +4,7 @@ using static Keepshot.Tests.Match.MatchFixture;
 
 namespace Keepshot.Tests.Match;
 
+[Collection(GameCollection.Name)]
 public class BotShootingScriptTests
 {
     public BotShootingScriptTests() => GameStatics.Reset();

@@ -4,6 +4,7 @@ using static Keepshot.Tests.Match.MatchFixture;
 
 namespace Keepshot.Tests.Match;
 
+[Collection(GameCollection.Name)]
 public class FortressTests
 {
     private static readonly float[] Levels = { 0.5f, 0.45f, 0.4f, 0.35f };

@@ -3,6 +3,7 @@ using static Keepshot.Tests.Match.MatchFixture;
 
 namespace Keepshot.Tests.Match;
 
+[Collection(GameCollection.Name)]
 public class GameModeManagerTests
 {
     public GameModeManagerTests() => GameStatics.Reset();

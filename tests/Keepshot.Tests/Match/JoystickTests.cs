@@ -5,6 +5,7 @@ using static Keepshot.Tests.Match.MatchFixture;
 namespace Keepshot.Tests.Match;
 
 /// <summary>Joysticks of 400 × 400 reference pixels on a 1920 × 1080 screen (one pixel per unit).</summary>
+[Collection(GameCollection.Name)]
 public class JoystickTests
 {
     private const float NeverFires = 1000f;

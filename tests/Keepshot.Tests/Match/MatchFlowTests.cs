@@ -5,6 +5,7 @@ using static Keepshot.Tests.Match.MatchFixture;
 namespace Keepshot.Tests.Match;
 
 /// <summary>The pieces together: roster, fortress variants, joysticks, spawner, death lines and score.</summary>
+[Collection(GameCollection.Name)]
 public class MatchFlowTests
 {
     public MatchFlowTests() => GameStatics.Reset();

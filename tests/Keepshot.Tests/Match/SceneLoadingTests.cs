@@ -2,6 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Match;
 
+[Collection(GameCollection.Name)]
 public class SceneLoadingTests
 {
     private static HeadlessHost TwoScenes(out LoadLevel loader)

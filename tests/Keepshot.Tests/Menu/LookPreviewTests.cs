@@ -5,6 +5,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Menu;
 
 /// <summary>The previews of the collection: in colour once owned, in grey while locked.</summary>
+[Collection(GameCollection.Name)]
 public class LookPreviewTests
 {
     private static float Luma(Vector3 c) => 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;

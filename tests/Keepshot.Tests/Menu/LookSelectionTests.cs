@@ -4,6 +4,7 @@ using Keepshot.Tests.Match;
 
 namespace Keepshot.Tests.Menu;
 
+[Collection(GameCollection.Name)]
 public class LookSelectionTests
 {
     private static readonly Color Active = new(1f, 0.9f, 0.2f, 1f);

@@ -3,6 +3,7 @@ using Keepshot.Tests.Match;
 
 namespace Keepshot.Tests.Menu;
 
+[Collection(GameCollection.Name)]
 public class MenuBehaviourTests
 {
     private static readonly Texture Pixels = new("menu", 4, 4);

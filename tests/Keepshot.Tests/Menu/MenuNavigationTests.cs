@@ -4,6 +4,7 @@ using static Keepshot.Tests.UI.NavKit;
 namespace Keepshot.Tests.Menu;
 
 /// <summary>The game's own screens driven from the keyboard and a gamepad.</summary>
+[Collection(GameCollection.Name)]
 public class MenuNavigationTests
 {
     /// <summary>The whole game on a headless host, the one-time notices already seen, started in the given screen.</summary>

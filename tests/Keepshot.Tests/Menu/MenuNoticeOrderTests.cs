@@ -3,6 +3,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Menu;
 
 /// <summary>The real menu on a fresh store: its three one-time notices come one at a time.</summary>
+[Collection(GameCollection.Name)]
 public class MenuNoticeOrderTests
 {
     private static readonly string[] Order = { "CoinGiftNotice", "BallGiftNotice", "SteeringNotice" };

@@ -3,6 +3,7 @@ using Keepshot.Tests.Match;
 
 namespace Keepshot.Tests.Menu;
 
+[Collection(GameCollection.Name)]
 public class PlayerCountMenuTests
 {
     private static int Stored(HeadlessHost host, string key) => host.Game.Prefs.GetInt(key, 0);

@@ -2,6 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Menu;
 
+[Collection(GameCollection.Name)]
 public class SeatControlsOverlayTests
 {
     private sealed class ScriptedDevices(params SeatDevice[] seats) : ISeatDevices

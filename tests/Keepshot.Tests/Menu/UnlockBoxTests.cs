@@ -4,6 +4,7 @@ using Keepshot.Tests.Match;
 
 namespace Keepshot.Tests.Menu;
 
+[Collection(GameCollection.Name)]
 public class UnlockBoxTests
 {
     private static readonly string[] Looks = { "GoldBall", "IceBall", "RedCannon" };

@@ -3,6 +3,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Menu;
 
 /// <summary>The real unlock screen, played by its own cannons until the crate bursts.</summary>
+[Collection(GameCollection.Name)]
 public class UnlockSceneTests
 {
     [Fact]

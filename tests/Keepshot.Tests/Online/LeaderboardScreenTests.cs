@@ -3,6 +3,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Online;
 
+[Collection(GameCollection.Name)]
 public class LeaderboardScreenTests : IDisposable
 {
     private readonly OnlineKit _device = new();

@@ -5,6 +5,7 @@ using Keepshot.Tests.Storage;
 
 namespace Keepshot.Tests.Online;
 
+[Collection(GameCollection.Name)]
 public class PlayerNameTests
 {
     private static readonly string A31 = new('a', 31);

@@ -3,6 +3,7 @@ using Keepshot.Tests.Match;
 
 namespace Keepshot.Tests.Online;
 
+[Collection(GameCollection.Name)]
 public class SignInTests : IDisposable
 {
     private readonly OnlineKit _device = new();

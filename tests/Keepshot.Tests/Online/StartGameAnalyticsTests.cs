@@ -4,6 +4,7 @@ using Keepshot.Tests.Match;
 
 namespace Keepshot.Tests.Online;
 
+[Collection(GameCollection.Name)]
 public class StartGameAnalyticsTests
 {
     public StartGameAnalyticsTests() => GameStatics.Reset();

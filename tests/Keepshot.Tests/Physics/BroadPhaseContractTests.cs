@@ -9,6 +9,7 @@ namespace Keepshot.Tests.Physics;
 /// The broad phase's side of the bargain in a real match: after a step, every two boxes that overlap and whose
 /// fixtures can touch (other bodies, one of them dynamic, layers that meet) have their contact.
 /// </summary>
+[Collection(GameCollection.Name)]
 public class BroadPhaseContractTests
 {
     [Fact]

@@ -12,6 +12,7 @@ namespace Keepshot.Tests.Physics;
 /// bouncing among enemies in sensor rings, static lines, a moving kinematic, fixtures in collision groups, and
 /// changes half way (a layer switched on, a body turned dynamic, bodies removed and added).
 /// </summary>
+[Collection(GameCollection.Name)]
 public class FilteredBroadPhaseTests
 {
     private const Category Ball = Category.Cat1, Enemy = Category.Cat2, Ring = Category.Cat3, Inner = Category.Cat4, Line = Category.Cat5, Cannon = Category.Cat6;

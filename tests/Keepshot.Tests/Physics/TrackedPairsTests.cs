@@ -11,6 +11,7 @@ namespace Keepshot.Tests.Physics;
 /// every collider compared with every other, step after step, in a crowd of kinematic bodies with rings on
 /// children, static triggers and a few layer pairs switched off.
 /// </summary>
+[Collection(GameCollection.Name)]
 public class TrackedPairsTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Presentation;
 
+[Collection(GameCollection.Name)]
 public class BorderTests
 {
     [Theory]

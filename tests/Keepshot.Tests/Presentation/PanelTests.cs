@@ -2,6 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Presentation;
 
+[Collection(GameCollection.Name)]
 public class PanelTests
 {
     private static AnimatorController OpenClose(bool openByDefault)

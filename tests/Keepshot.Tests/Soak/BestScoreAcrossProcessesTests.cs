@@ -5,6 +5,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Soak;
 
 /// <summary>A best score stored at the end of a match is there for the next start of the game, in a new process.</summary>
+[Collection(GameCollection.Name)]
 public class BestScoreAcrossProcessesTests
 {
     [Fact]

@@ -10,6 +10,7 @@ namespace Keepshot.Tests.Soak;
 /// Now and then the run puts an enemy on a cannon, so the ends of matches are fuzzed as well.
 /// The long run of the same fuzzer is bench/Keepshot.Fuzz.
 /// </summary>
+[Collection(GameCollection.Name)]
 public class InputFuzzTests
 {
     /// <summary>About twenty seconds of each scene.</summary>

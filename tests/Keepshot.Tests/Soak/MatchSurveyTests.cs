@@ -9,6 +9,7 @@ namespace Keepshot.Tests.Soak;
 /// offer, each must reach its game-over panel within half an hour of game time with no error logged. They run
 /// through the survey command (bench/Keepshot.Survey, built in Release here), one worker process per core.
 /// </summary>
+[Collection(GameCollection.Name)]
 public class MatchSurveyTests(ITestOutputHelper output)
 {
     private const int Matches = 300;

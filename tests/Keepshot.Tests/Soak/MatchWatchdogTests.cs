@@ -3,6 +3,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Soak;
 
 /// <summary>A match left standing after a catch, with nothing to end it, is reported once with what replays it.</summary>
+[Collection(GameCollection.Name)]
 public class MatchWatchdogTests
 {
     [Theory]

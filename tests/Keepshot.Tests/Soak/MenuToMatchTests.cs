@@ -3,6 +3,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Soak;
 
 /// <summary>The way a player goes: title, menu, a match for the chosen roster, and back to the menu.</summary>
+[Collection(GameCollection.Name)]
 public class MenuToMatchTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Keepshot.Engine;
 namespace Keepshot.Tests.Soak;
 
 /// <summary>Whole matches played by bots on the headless host, from the first frame to the game-over panel.</summary>
+[Collection(GameCollection.Name)]
 public class WholeMatchTests
 {
     /// <summary>A video service that plays every video to its end at once.</summary>
@@ -57,6 +58,7 @@ public class WholeMatchTests
     }
 }
 
+[Collection(GameCollection.Name)]
 public class BonusBallTests
 {
     [Fact]

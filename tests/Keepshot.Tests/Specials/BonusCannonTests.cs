@@ -2,6 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Specials;
 
+[Collection(GameCollection.Name)]
 public class BonusCannonTests
 {
     private const float Interval = 0.5f;

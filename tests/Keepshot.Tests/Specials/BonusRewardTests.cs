@@ -4,6 +4,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Specials;
 
+[Collection(GameCollection.Name)]
 public class BonusRewardTests
 {
     private static readonly Vector2 SpecialAt = new(0f, 5f);

@@ -2,6 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Specials;
 
+[Collection(GameCollection.Name)]
 public class CoinTests
 {
     /// <summary>A shop screen: two coin labels, a gate of 100 coins with a colour pulse, and optionally the one-time gift.</summary>

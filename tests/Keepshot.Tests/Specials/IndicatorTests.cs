@@ -4,6 +4,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Specials;
 
+[Collection(GameCollection.Name)]
 public class IndicatorTests
 {
     private static (SpecialsKit.Table Table, BonusIndicatorScript Indicator) StartTable()

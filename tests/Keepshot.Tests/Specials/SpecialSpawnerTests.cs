@@ -2,6 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Specials;
 
+[Collection(GameCollection.Name)]
 public class SpecialSpawnerTests
 {
     private const string Upgrade = "Upgrade";

@@ -6,6 +6,7 @@ using static Keepshot.Tests.UI.NavKit;
 namespace Keepshot.Tests.UI;
 
 /// <summary>A real two-player match: the keys steer while it plays, and move the focus only in its panels.</summary>
+[Collection(GameCollection.Name)]
 public class MatchPanelNavigationTests
 {
     private static (HeadlessHost Host, PauseMenu Pause, PlayerControl Seat2) Match()

@@ -9,7 +9,8 @@ namespace Keepshot.Engine;
 /// stores on one file never overwrite each other's coins or records. A failed write (disk full) is logged and the
 /// value is kept for the session; the next write of any key tries again to save everything still unsaved, in the
 /// same transaction. Each saved addition or raise is logged as <c>Saved 'key' = value (…)</c> at information
-/// level. Game thread only.
+/// level. Game thread only; while a <see cref="Together"/> runs, nothing else may write through the same connection
+/// (the leaderboard, the analytics log).
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {

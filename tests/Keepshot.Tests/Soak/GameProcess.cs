@@ -10,6 +10,8 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Set at each new console line and at the end of the output, so waits wake when there is something to look at.
+    private readonly AutoResetEvent _news = new(false);
 
     public GameProcess(params string[] args)
     {
@@ -26,6 +28,7 @@ public sealed class GameProcess : IDisposable
         {
             if (e.Data is null) _ended.TrySetResult();
             else lock (_lines) _lines.Add(e.Data);
+            _news.Set();
         };
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -50,13 +53,13 @@ public sealed class GameProcess : IDisposable
     public bool WaitUntil(Func<string[], bool> check)
     {
         var until = DateTime.UtcNow + LongestWait;
-        while (DateTime.UtcNow < until)
+        while (true)
         {
             if (check(Lines)) return true;
-            if (_process.HasExited && _ended.Task.IsCompleted) return check(Lines);
-            Thread.Sleep(1);
+            if (_ended.Task.IsCompleted) return false;
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !_news.WaitOne(left)) return false;
         }
-        return false;
     }
 
     /// <summary>SIGKILL on Unix (TerminateProcess on Windows): the game gets no chance to close anything.</summary>
@@ -82,5 +85,6 @@ public sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited) Kill();
         _process.Dispose();
+        _news.Dispose();
     }
 }

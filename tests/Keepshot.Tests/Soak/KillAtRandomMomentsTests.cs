@@ -39,7 +39,7 @@ public partial class KillAtRandomMomentsTests(ITestOutputHelper output)
 
         // What the store must hold at least, from what was seen stored before and what the game logged since.
         var known = new Dictionary<string, int>(StringComparer.Ordinal);
-        int savesLogged = 0, savesLost = 0;
+        int savesLogged = 0, savesLost = 0, burstsCut = 0;
         var problems = new List<string>();
 
         for (int trial = 0; trial < trials; trial++)
@@ -75,6 +75,7 @@ public partial class KillAtRandomMomentsTests(ITestOutputHelper output)
                 .Select(m => (Key: m.Groups["key"].Value, Value: int.Parse(m.Groups["value"].Value, CultureInfo.InvariantCulture)))
                 .ToList();
             savesLogged += saves.Count;
+            if (saves.Count(s => s.Key == PrefKeys.Coins) % GrantedCoins != 0) burstsCut++;
             if (!File.Exists(folder.DbPath))
             {
                 Assert.Empty(saves);
@@ -105,7 +106,8 @@ public partial class KillAtRandomMomentsTests(ITestOutputHelper output)
             known[PrefKeys.Coins] = coins;
         }
 
-        output.WriteLine($"{trials} kills {where}: {savesLogged} saves logged, {savesLost} lost; " +
+        output.WriteLine($"{trials} kills {where}: {savesLogged} saves logged, {savesLost} lost, " +
+                         $"{burstsCut} kills amid the saves of the granted coins; " +
                          $"final coins {known.GetValueOrDefault(PrefKeys.Coins)}, best {known.GetValueOrDefault(PrefKeys.Highscore(0))}.");
         Assert.Empty(problems);
         Assert.Empty(folder.DamagedCopies());

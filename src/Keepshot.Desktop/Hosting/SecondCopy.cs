@@ -15,12 +15,18 @@ public static class SecondCopy
         $"Another copy of Keepshot is already running on the data folder {dataDir}. This copy stops, so that the two " +
         "cannot overwrite each other's coins and best scores; switch to the copy that is running, or close it first.";
 
+    /// <summary>The same words in short lines: a message box is as wide as its longest line.</summary>
+    public static string BoxText(string dataDir) =>
+        $"Another copy of Keepshot is already running on the data folder\n{dataDir}.\n\n" +
+        "This copy stops, so that the two cannot overwrite\neach other's coins and best scores.\n" +
+        "Switch to the copy that is running, or close it first.";
+
     /// <summary>Logs the reason (to the console only: the log file belongs to the running copy) and, with a window,
     /// shows it in a message box too. Returns the exit code.</summary>
     public static int Refuse(string dataDir, bool headless, TextWriter output)
     {
         using (var log = new ConsoleFileLog(null, output)) log.Warning(Message(dataDir));
-        if (!headless) ShowBox(Message(dataDir));
+        if (!headless) ShowBox(BoxText(dataDir));
         return GameLauncher.ExitAlreadyRunning;
     }
 

@@ -35,7 +35,7 @@ public partial class KillAtRandomMomentsTests(ITestOutputHelper output)
         var random = new Random(seed);
         using var folder = new StoreFolder();
         string where = $"({trials} trials, {SeedVariable}={seed})";
-        string grant = string.Join(',', Enumerable.Repeat(nameof(SpecialTemplates.Kind.Coin), GrantedCoins));
+        string grant = string.Join(',', Enumerable.Repeat("Coin", GrantedCoins));
 
         // What the store must hold at least, from what was seen stored before and what the game logged since.
         var known = new Dictionary<string, int>(StringComparer.Ordinal);

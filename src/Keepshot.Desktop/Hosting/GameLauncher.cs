@@ -9,6 +9,7 @@ public static class GameLauncher
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    public const int ExitAlreadyRunning = 3;
 
     /// <summary>Runs the game and returns the process exit code.</summary>
     /// <param name="output">Console lines (standard output by default).</param>
@@ -35,8 +36,13 @@ public static class GameLauncher
             errors.WriteLine($"keepshot: the data folder {dataDir} cannot be made ({folderError}); nothing will be saved.");
             dataDir = null;
         }
+        // Taken before the log file is opened: a second copy must not rotate the running copy's log.
+        using var folderLock = dataDir != null ? DataFolderLock.Take(dataDir) : null;
+        if (folderLock is { HeldByAnotherCopy: true }) return SecondCopy.Refuse(dataDir!, options.Headless, output);
         using var log = new ConsoleFileLog(dataDir, output);
         log.Info($"Keepshot starting. Data folder: {dataDir ?? "(none)"}; log: {log.FilePath ?? "(console only)"}.");
+        if (folderLock is { IsHeld: false })
+            log.Warning($"Could not lock the data folder ({folderLock.Problem}); a second copy of the game on it would not be noticed.");
 
         var app = new DesktopAppServices(log);
         using var data = LocalData.Open(dataDir, log);

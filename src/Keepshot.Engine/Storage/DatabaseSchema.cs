@@ -4,8 +4,9 @@ namespace Keepshot.Engine;
 
 /// <summary>
 /// Checks an opened store file and brings it to the current schema. Anything that shows the file is not a store
-/// of this game (failed page check, unknown schema version, one of our tables with other columns) throws
-/// <see cref="StoreDamageException"/>; nothing is written to the file before those checks pass.
+/// of this game (failed page check, a negative schema version, one of our tables with other columns) throws
+/// <see cref="StoreDamageException"/>; nothing is written to the file before those checks pass. A store of a newer
+/// version is not damage: the host reads it without changing it.
 /// </summary>
 internal static class DatabaseSchema
 {
@@ -45,9 +46,12 @@ internal static class DatabaseSchema
     private const string CreateIndexes =
         "CREATE INDEX IF NOT EXISTS leaderboard_top ON leaderboard (leaderboard_id, score DESC)";
 
-    /// <summary>Checks the file, then sets the pragmas and creates what is missing.</summary>
-    /// <param name="isFile">False for the in-memory fallback, which has no journal to tune.</param>
-    public static void Prepare(SqliteConnection connection, bool isFile, ILog log)
+    /// <summary>
+    /// Checks an opened file without writing to it and returns its schema version. A version above
+    /// <see cref="CurrentVersion"/> is a newer game's store, not damage: its tables may have changed, so their shape
+    /// is not checked here (<see cref="Matches(SqliteConnection, string)"/> tells which ones this build can read).
+    /// </summary>
+    public static long Check(SqliteConnection connection)
     {
         // The file is untrusted: functions inside its schema must not run with our rights,
         // and malformed cells should be reported as corruption rather than read.
@@ -56,10 +60,16 @@ internal static class DatabaseSchema
 
         CheckPages(connection);
         long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
-        if (version < 0 || version > CurrentVersion)
-            throw new StoreDamageException($"schema version {version} is not one this game knows");
+        if (version < 0) throw new StoreDamageException($"schema version {version} is not one this game knows");
+        if (version > CurrentVersion) return version;
         foreach (var table in Tables) CheckShape(connection, table);
+        return version;
+    }
 
+    /// <summary>Sets the pragmas and creates what is missing, on a file that passed <see cref="Check"/>.</summary>
+    /// <param name="isFile">False for the in-memory fallback, which has no journal to tune.</param>
+    public static void Upgrade(SqliteConnection connection, long version, bool isFile, ILog log)
+    {
         if (isFile)
         {
             // WAL: a commit appends to one file and syncs it once. FULL: that sync happens at every commit,
@@ -76,6 +86,59 @@ internal static class DatabaseSchema
         if (version != CurrentVersion)
             Execute(connection, $"PRAGMA user_version = {CurrentVersion}", transaction); // a constant: pragmas take no parameters
         transaction.Commit();
+    }
+
+    /// <summary>Checks the file, then brings it to the current schema (a newer one is refused as damage).</summary>
+    public static void Prepare(SqliteConnection connection, bool isFile, ILog log)
+    {
+        long version = Check(connection);
+        if (version > CurrentVersion) throw new StoreDamageException($"schema version {version} is not one this game knows");
+        Upgrade(connection, version, isFile, log);
+    }
+
+    /// <summary>The tables a read-only copy of a store takes over (the analytics log is write-only for the game).</summary>
+    public static readonly string[] CopiedTables = ["prefs", "leaderboard"];
+
+    /// <summary>True when the file holds the named table with exactly the columns this build uses.</summary>
+    public static bool Matches(SqliteConnection connection, string tableName)
+    {
+        var table = Tables.Single(t => t.Name == tableName);
+        try
+        {
+            CheckShape(connection, table);
+            return Scalar(connection, $"SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = '{table.Name}'") is 1L;
+        }
+        catch (StoreDamageException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Copies every row of a table this build knows from one database into the same table of another.</summary>
+    public static int CopyRows(SqliteConnection from, SqliteConnection into, string tableName)
+    {
+        var table = Tables.Single(t => t.Name == tableName);
+        string columns = string.Join(", ", table.Columns.Select(c => c.Name));
+        using var read = from.CreateCommand();
+        read.CommandText = $"SELECT {columns} FROM {table.Name}";
+        using var transaction = into.BeginTransaction();
+        using var insert = into.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = $"INSERT OR IGNORE INTO {table.Name} ({columns}) VALUES " +
+                             $"({string.Join(", ", table.Columns.Select((_, i) => "$c" + i))})";
+        var parameters = table.Columns.Select((_, i) => insert.Parameters.Add(new SqliteParameter { ParameterName = "$c" + i })).ToArray();
+        int copied = 0;
+        using (var reader = read.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                for (int i = 0; i < parameters.Length; i++)
+                    parameters[i].Value = reader.GetValue(i); // as stored, type and all: the readers check the types
+                copied += insert.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+        return copied;
     }
 
     private static void CheckPages(SqliteConnection connection)

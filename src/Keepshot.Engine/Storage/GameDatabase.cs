@@ -6,6 +6,8 @@ namespace Keepshot.Engine;
 /// The game's SQLite file (preferences, local leaderboards, the analytics log), opened once by the host.
 /// Opening never throws for a bad file: a damaged one is moved aside to <c>&lt;name&gt;.damaged-&lt;UTC time&gt;</c>
 /// and a fresh one is made; when no file can be used at all, the database lives in memory for the session.
+/// A store the game may read but must not change (written by a newer version, or a read-only file) is copied
+/// into memory and left exactly as it is: the session starts from its values and keeps nothing.
 /// Game thread only.
 /// </summary>
 public sealed class GameDatabase : IDisposable
@@ -15,12 +17,13 @@ public sealed class GameDatabase : IDisposable
     /// <summary>How long opening waits for another program that holds the file locked.</summary>
     internal static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(2);
 
-    private GameDatabase(SqliteConnection connection, string? path, ILog log, string? damagedCopyPath)
+    private GameDatabase(SqliteConnection connection, string? path, ILog log, string? damagedCopyPath, string? unchangedFilePath = null)
     {
         Connection = connection;
         Path = path;
         Log = log;
         DamagedCopyPath = damagedCopyPath;
+        UnchangedFilePath = unchangedFilePath;
     }
 
     /// <summary>The open connection, for the classes that own the tables. Use parameters for every value.</summary>
@@ -34,6 +37,10 @@ public sealed class GameDatabase : IDisposable
 
     /// <summary>Where this open moved a damaged file, if it did.</summary>
     public string? DamagedCopyPath { get; }
+
+    /// <summary>The file this in-memory database was copied from and left unchanged (a newer version's store or a
+    /// read-only file); null otherwise.</summary>
+    public string? UnchangedFilePath { get; }
 
     public ILog Log { get; }
 
@@ -71,12 +78,12 @@ public sealed class GameDatabase : IDisposable
     /// <summary>A database that lives in memory only (tests, and the fallback when no file can be used).</summary>
     public static GameDatabase OpenInMemory(ILog log) => OpenInMemory(log, null);
 
-    private static GameDatabase OpenInMemory(ILog log, string? damagedCopyPath)
+    private static GameDatabase OpenInMemory(ILog log, string? damagedCopyPath, string? unchangedFilePath = null)
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
         DatabaseSchema.Prepare(connection, isFile: false, log);
-        return new GameDatabase(connection, null, log, damagedCopyPath);
+        return new GameDatabase(connection, null, log, damagedCopyPath, unchangedFilePath);
     }
 
     private static GameDatabase InMemoryAfter(ILog log, string problem, string? damagedCopyPath)
@@ -89,10 +96,13 @@ public sealed class GameDatabase : IDisposable
 
     private static Attempt TryOpenFile(string path, ILog log, TimeSpan lockWait, string? damagedCopyPath)
     {
+        // A file marked read-only is opened that way even where the system would let us write (running as root):
+        // whoever marked it meant it.
+        bool markedReadOnly = IsMarkedReadOnly(path);
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = markedReadOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // No pooling: Dispose must really close the file, so it can be moved, copied or reopened cleanly.
             Pooling = false,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(lockWait.TotalSeconds)),
@@ -104,7 +114,19 @@ public sealed class GameDatabase : IDisposable
             // Until the file passes its checks, closing must not fold its write-ahead log into it (and delete the
             // log): a damaged file is moved aside exactly as it was found, log and all.
             SetCheckpointOnClose(connection, false);
-            DatabaseSchema.Prepare(connection, isFile: true, log);
+            long version = DatabaseSchema.Check(connection);
+            string? untouchable =
+                version > DatabaseSchema.CurrentVersion
+                    ? $"was written by a newer version of Keepshot (store version {version}; this build knows versions up to {DatabaseSchema.CurrentVersion})"
+                    : markedReadOnly || SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1 ? "is read-only"
+                    : null;
+            if (untouchable is not null)
+            {
+                var copy = CopyIntoMemory(connection, path, log, untouchable);
+                connection.Dispose();
+                return new Attempt(copy, false, "");
+            }
+            DatabaseSchema.Upgrade(connection, version, isFile: true, log);
             SetCheckpointOnClose(connection, true);
             return new Attempt(new GameDatabase(connection, path, log, damagedCopyPath), false, "");
         }
@@ -121,6 +143,44 @@ public sealed class GameDatabase : IDisposable
                     new Attempt(null, false, "it is locked by another program"),
                 _ => new Attempt(null, false, StoredText.Reason(e)),
             };
+        }
+    }
+
+    /// <summary>
+    /// The session's database for a store that must stay as it is: the tables this build can read are copied
+    /// into memory. Never throws: what cannot be read is left out, and the file is never called damaged for it.
+    /// </summary>
+    private static GameDatabase CopyIntoMemory(SqliteConnection file, string path, ILog log, string why)
+    {
+        var memory = OpenInMemory(log, null, path);
+        foreach (var table in DatabaseSchema.CopiedTables)
+        {
+            try
+            {
+                if (DatabaseSchema.Matches(file, table)) DatabaseSchema.CopyRows(file, memory.Connection, table);
+                else log.Info($"The store {path} has no '{table}' table this build can read; this session starts without it.");
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                log.Warning($"Could not read the '{table}' table of {path}: {StoredText.Reason(e)}. This session starts without it.");
+            }
+        }
+        log.Warning($"The store {path} {why}. It is left as it is: this session plays on a copy in memory, " +
+                    "and nothing of it will be kept.");
+        return memory;
+    }
+
+    private static bool IsMarkedReadOnly(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            if (OperatingSystem.IsWindows()) return File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+            return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // opening will tell what is wrong
         }
     }
 

@@ -18,8 +18,8 @@ public sealed class CoinsText : Component
     public void AddCoins(int value)
     {
         Log.Info("add coins: " + NumberFormat.General(value));
-        int balance = Prefs.GetInt(PrefKeys.Coins, 0) + value;
-        Prefs.SetInt(PrefKeys.Coins, balance);
+        // Added where the balance is kept, not to the value read earlier: nothing added meanwhile is lost.
+        int balance = Prefs.AddInt(PrefKeys.Coins, value, 0);
         UpdateCoinsTexts(NumberFormat.General(balance));
     }
 

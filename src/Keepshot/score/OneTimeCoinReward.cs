@@ -14,8 +14,12 @@ public sealed class OneTimeCoinReward : Component
     {
         if (Prefs.GetInt(rewardPatchCode, PrefKeys.NeverGiven) != PrefKeys.NeverGiven) return;
         canvasToActivate?.SetActive(true);
-        Scene.FindFirst<CoinsText>()!.AddCoins(rewardAmount);
-        Prefs.SetInt(rewardPatchCode, 1);
+        // Together: coins saved without the marker would be given again at the next start.
+        Prefs.Together(() =>
+        {
+            Scene.FindFirst<CoinsText>()!.AddCoins(rewardAmount);
+            Prefs.SetInt(rewardPatchCode, 1);
+        });
         buttonToCheck?.CheckCoinsAvailable();
     }
 }

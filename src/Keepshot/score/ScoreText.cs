@@ -28,13 +28,10 @@ public sealed class ScoreText : Component
         var roster = GameModeManager.instance!;
         int index = roster.GetPlayerCount() + roster.numberOfBots - 1;
         var key = PrefKeys.Highscore(index);
-        int best = Prefs.GetInt(key, 0);
+        // One step: the best is compared and raised where it is kept, so a record set meanwhile is never lowered.
+        int best = Prefs.RaiseInt(key, currentScore, 0);
         Scene.Find(ObjectNames.BestScoreText)!.GetComponent<TextLabel>()!.Text = "Best: " + NumberFormat.General(best);
-        if (currentScore > best)
-        {
-            Prefs.SetInt(key, currentScore);
-            Scene.Find(ObjectNames.NewHighScoreText)!.GetComponent<TextLabel>()!.Enabled = true;
-        }
+        if (currentScore > best) Scene.Find(ObjectNames.NewHighScoreText)!.GetComponent<TextLabel>()!.Enabled = true;
         if (currentScore >= 1)
         {
             var board = BuildSettings.LeaderboardFor(index);

@@ -45,11 +45,15 @@ public sealed class CoinUnlockManager : Component
             return;
         }
         int i = Random.Range(0, stillLockedStrings.Count);
-        Prefs.SetInt(stillLockedStrings[i], 1);
-        var preview = stillLockedObjects[i];
-        preview.Transform.Position = Vector3.Zero;
-        preview.GetComponent<Animator>()?.SetBool(PanelFlags.IsOpen, true);
-        info?.SetActive(false);
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins, 0) - UnlockPrice);
+        // The look and its price are one change of the store: a crash can't leave a look unlocked for free.
+        Prefs.Together(() =>
+        {
+            Prefs.SetInt(stillLockedStrings[i], 1);
+            var preview = stillLockedObjects[i];
+            preview.Transform.Position = Vector3.Zero;
+            preview.GetComponent<Animator>()?.SetBool(PanelFlags.IsOpen, true);
+            info?.SetActive(false);
+            Prefs.AddInt(PrefKeys.Coins, -UnlockPrice, 0);
+        });
     }
 }

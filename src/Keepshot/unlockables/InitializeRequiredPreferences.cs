@@ -9,13 +9,20 @@ public sealed class InitializeRequiredPreferences : Component
     {
         if (!Prefs.HasKey(PrefKeys.SelectedBall))
         {
-            Prefs.SetInt(PrefKeys.SelectedBall, 0);
-            Prefs.SetInt(PrefKeys.StandardBall, 1);
+            // Together: a selection saved without its look would never be created again.
+            Prefs.Together(() =>
+            {
+                Prefs.SetInt(PrefKeys.SelectedBall, 0);
+                Prefs.SetInt(PrefKeys.StandardBall, 1);
+            });
         }
         if (!Prefs.HasKey(PrefKeys.SelectedCannon))
         {
-            Prefs.SetInt(PrefKeys.SelectedCannon, 0);
-            Prefs.SetInt(PrefKeys.StandardCannon, 1);
+            Prefs.Together(() =>
+            {
+                Prefs.SetInt(PrefKeys.SelectedCannon, 0);
+                Prefs.SetInt(PrefKeys.StandardCannon, 1);
+            });
         }
     }
 }

@@ -13,7 +13,11 @@ public sealed class OneTimeBallReward : Component
     {
         if (Prefs.GetInt(rewardPatchCode, PrefKeys.NeverGiven) != PrefKeys.NeverGiven) return;
         canvasToActivate?.SetActive(true);
-        Prefs.SetInt(rewardPatchCode, 1);
-        Prefs.SetInt(ballPrefKey, 1);
+        // Together: a marker saved without the ball would take the gift away for good.
+        Prefs.Together(() =>
+        {
+            Prefs.SetInt(rewardPatchCode, 1);
+            Prefs.SetInt(ballPrefKey, 1);
+        });
     }
 }

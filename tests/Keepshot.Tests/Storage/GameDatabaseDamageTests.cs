@@ -7,7 +7,7 @@ public class GameDatabaseDamageTests
     private const string DamagedName = GameDatabase.FileName + ".damaged-20260102T030405Z";
 
     /// <summary>Ways a store file can be unusable, each made by hand at the given path.</summary>
-    public static TheoryData<string> Damages => new() { "garbage", "truncated", "prefs of another shape", "newer schema", "prefs is a view" };
+    public static TheoryData<string> Damages => new() { "garbage", "truncated", "prefs of another shape", "negative schema version", "prefs is a view" };
 
     private static void MakeDamaged(string damage, StoreFolder folder)
     {
@@ -32,7 +32,7 @@ public class GameDatabaseDamageTests
                     StoreFolder.Scalar(raw, damage switch
                     {
                         "prefs of another shape" => "CREATE TABLE prefs (k TEXT, v TEXT); INSERT INTO prefs VALUES ('a', 'b')",
-                        "newer schema" => "CREATE TABLE prefs (key TEXT PRIMARY KEY, value INTEGER NOT NULL); PRAGMA user_version = 7",
+                        "negative schema version" => "CREATE TABLE prefs (key TEXT PRIMARY KEY, value INTEGER NOT NULL); PRAGMA user_version = -1",
                         _ => "CREATE VIEW prefs AS SELECT 'key' AS key, 1 AS value",
                     });
                 }

@@ -4,6 +4,7 @@ using Keepshot.Tests.Soak;
 namespace Keepshot.Tests.Desktop;
 
 /// <summary>One copy of the game per data folder: a second one says why and stops without touching the folder.</summary>
+[Collection(GameCollection.Name)]
 public class SecondCopyTests
 {
     private const string Refusal = "WARN Another copy of Keepshot is already running on the data folder";

@@ -13,6 +13,7 @@ namespace Keepshot.Tests.Soak;
 /// <see cref="DefaultTrials"/> kills; <c>KEEPSHOT_KILL_TRIALS=N</c> asks for more (and <c>KEEPSHOT_KILL_SEED</c>
 /// repeats a run's moments).
 /// </summary>
+[Collection(GameCollection.Name)]
 public partial class KillAtRandomMomentsTests(ITestOutputHelper output)
 {
     public const int DefaultTrials = 8;

@@ -8,6 +8,7 @@ namespace Keepshot.Tests.Storage;
 /// The game's own coin, best-score and unlock code on a store whose copy in memory is out of date: another store on
 /// the same file (another copy of the game) changed the balance and the best after this one read them.
 /// </summary>
+[Collection(GameCollection.Name)]
 public class StaleCopyDuringPlayTests
 {
     private sealed class TwoCopies : IDisposable

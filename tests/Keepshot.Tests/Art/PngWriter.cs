@@ -7,7 +7,11 @@ internal static class PngWriter
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static void Write(string path, int width, int height, byte[] rgba)
+    /// <param name="compact">
+    /// Smaller files for pictures kept in the repository: each row stored as its difference to the pixel on its left
+    /// (filter "Sub") and compressed as hard as the library can, which takes longer.
+    /// </param>
+    public static void Write(string path, int width, int height, byte[] rgba, bool compact = false)
     {
         using var file = File.Create(path);
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -18,12 +22,21 @@ internal static class PngWriter
         header[9] = 6;  // RGBA
         WriteChunk(file, "IHDR", header);
         using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(raw, compact ? CompressionLevel.SmallestSize : CompressionLevel.Fastest, leaveOpen: true))
         {
+            var row = new byte[width * 4];
             for (int y = 0; y < height; y++)
             {
-                z.WriteByte(0); // no filter
-                z.Write(rgba, y * width * 4, width * 4);
+                int start = y * width * 4;
+                if (!compact)
+                {
+                    z.WriteByte(0); // no filter
+                    z.Write(rgba, start, width * 4);
+                    continue;
+                }
+                z.WriteByte(1); // Sub: each byte less the same channel of the pixel to its left
+                for (int i = 0; i < row.Length; i++) row[i] = (byte)(rgba[start + i] - (i >= 4 ? rgba[start + i - 4] : 0));
+                z.Write(row);
             }
         }
         WriteChunk(file, "IDAT", raw.ToArray());

@@ -95,8 +95,7 @@ public sealed class LocalGameService : IGameService, ILocalService
             if (_pending[i].Due > _clock) { i++; continue; }
             var call = _pending[i].Call;
             _pending.RemoveAt(i);
-            try { call(); }
-            catch (Exception e) { _log.Error($"Game service callback failed: {e}"); }
+            CallbackGuard.Run(_log, call, static c => c(), "as a game service callback");
         }
     }
 

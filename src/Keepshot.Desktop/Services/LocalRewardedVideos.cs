@@ -64,9 +64,5 @@ public sealed class LocalRewardedVideos : IRewardedVideoService, ILocalService
 
     public void Update(float realSeconds) => _clock += Math.Max(0, realSeconds);
 
-    private void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { _log.Error($"Rewarded video callback failed: {e}"); }
-    }
+    private void Safe(Action a) => CallbackGuard.Run(_log, a, static call => call(), "as a rewarded video callback");
 }

@@ -26,8 +26,7 @@ public sealed class AnimationSystem
         {
             var a = _animators[i];
             if (!a.IsActiveAndEnabled) continue;
-            try { a.Step(deltaTime); }
-            catch (Exception e) { _game.Log.Error($"{a} failed to animate: {e}"); }
+            CallbackGuard.Run(_game.Log, a, deltaTime, static (animator, dt) => animator.Step(dt), "to animate");
         }
     }
 }

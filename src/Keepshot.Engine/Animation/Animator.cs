@@ -106,8 +106,7 @@ public sealed class Animator : Component
         StatesEntered++;
         foreach (var b in Controller!.States[index].OnEnter)
         {
-            try { b.OnStateEnter(this); }
-            catch (Exception e) { Game.Log.Error($"State behaviour of {this} failed: {e}"); }
+            CallbackGuard.Run(Game.Log, b, this, static (behaviour, animator) => behaviour.OnStateEnter(animator), "on entering a state");
         }
     }
 

@@ -8,7 +8,10 @@ public sealed class ActionList : IRemappable
 {
     private readonly List<Entry> _entries = new();
 
-    private readonly record struct Entry(Component? Target, Action<Component?> Call, string Label);
+    private readonly record struct Entry(Component? Target, Action<Component?> Call, string Label)
+    {
+        public override string ToString() => $"Action '{Label}'";
+    }
 
     public int Count => _entries.Count;
 
@@ -36,8 +39,7 @@ public sealed class ActionList : IRemappable
         {
             var e = _entries[i];
             if (e.Target != null && !e.Target.Exists()) continue;
-            try { e.Call(e.Target); }
-            catch (Exception ex) { (log ?? e.Target?.SceneObject.Game?.Log)?.Error($"Action '{e.Label}' failed: {ex}"); }
+            CallbackGuard.Run(log ?? e.Target?.SceneObject.Game?.Log, e, static entry => entry.Call(entry.Target), "as an action");
         }
     }
 

@@ -132,11 +132,4 @@ public sealed class Game
         while (root.Parent != null) root = root.Parent;
         root.SurvivesSceneLoads = true;
     }
-
-    /// <summary>Calls a lifecycle hook; an exception is logged with its component and the frame goes on.</summary>
-    internal void Safely(Component c, Action<Component> call, string phase)
-    {
-        try { call(c); }
-        catch (Exception e) { Log.Error($"{c} failed in its {phase} call: {e}"); }
-    }
 }

@@ -92,10 +92,10 @@ public sealed class Scene
     {
         if (c.IsCreated || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         c.IsCreated = true;
-        Game.Safely(c, static x => x.InvokeCreated(), "created");
+        CallbackGuard.Run(Game.Log, c, static x => x.InvokeCreated(), "in its created call");
         if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed)
         {
-            Game.Safely(c, static x => x.InvokeEnabled(), "enabled");
+            CallbackGuard.Run(Game.Log, c, static x => x.InvokeEnabled(), "in its enabled call");
             QueueStart(c);
         }
     }
@@ -123,13 +123,13 @@ public sealed class Scene
                     if (!c.IsCreated) TryCreate(c);
                     else if (c.Enabled)
                     {
-                        Game.Safely(c, static x => x.InvokeEnabled(), "enabled");
+                        CallbackGuard.Run(Game.Log, c, static x => x.InvokeEnabled(), "in its enabled call");
                         QueueStart(c);
                     }
                 }
                 else
                 {
-                    if (c.IsCreated && c.Enabled) Game.Safely(c, static x => x.InvokeDisabled(), "disabled");
+                    if (c.IsCreated && c.Enabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDisabled(), "in its disabled call");
                     if (c.RoutineCount > 0) Game.Routines.StopAll(c);
                 }
             }
@@ -142,10 +142,10 @@ public sealed class Scene
         if (!c.IsCreated || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (enabled)
         {
-            Game.Safely(c, static x => x.InvokeEnabled(), "enabled");
+            CallbackGuard.Run(Game.Log, c, static x => x.InvokeEnabled(), "in its enabled call");
             QueueStart(c);
         }
-        else Game.Safely(c, static x => x.InvokeDisabled(), "disabled");
+        else CallbackGuard.Run(Game.Log, c, static x => x.InvokeDisabled(), "in its disabled call");
     }
 
     private static void CollectSubtree(SceneObject obj, List<SceneObject> into, bool includeInactiveChildren)
@@ -167,7 +167,7 @@ public sealed class Scene
             c.IsQueuedForStart = false;
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            Game.Safely(c, static x => x.InvokeFirstFrame(), "first frame");
+            CallbackGuard.Run(Game.Log, c, static x => x.InvokeFirstFrame(), "in its first frame call");
             if (ComponentTypeInfo.Of(c.GetType()).HasUpdate) _updaters.Add(c);
         }
         _startBatch.Clear();
@@ -179,7 +179,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c.IsActiveAndEnabled) Game.Safely(c, static x => x.InvokeUpdate(), "update");
+            if (c.IsActiveAndEnabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeUpdate(), "in its update call");
         }
     }
 
@@ -224,9 +224,9 @@ public sealed class Scene
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (active && c.IsCreated && c.Enabled) Game.Safely(c, static x => x.InvokeDisabled(), "disabled");
+                if (active && c.IsCreated && c.Enabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDisabled(), "in its disabled call");
                 if (c.RoutineCount > 0) Game.Routines.StopAll(c);
-                if (c.IsCreated) Game.Safely(c, static x => x.InvokeDestroyed(), "destroyed");
+                if (c.IsCreated) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDestroyed(), "in its destroyed call");
             }
         }
         foreach (var o in list) o.IsDestroyed = true;

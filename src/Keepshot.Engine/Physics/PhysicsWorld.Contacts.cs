@@ -60,8 +60,7 @@ public sealed partial class PhysicsWorld
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
-            try { c.InvokeTriggerEnter(other); }
-            catch (Exception ex) { _game.Log.Error($"{c} failed in its trigger-enter call: {ex}"); }
+            CallbackGuard.Run(_game.Log, c, other, static (component, o) => component.InvokeTriggerEnter(o), "in its trigger-enter call");
         }
     }
 
@@ -86,8 +85,7 @@ public sealed partial class PhysicsWorld
                 collision = self.ReceivedCollision ??= new Collision2D(self, other, relativeVelocity);
                 collision.Set(self, other, relativeVelocity);
             }
-            try { c.InvokeCollisionEnter(collision); }
-            catch (Exception ex) { _game.Log.Error($"{c} failed in its collision-enter call: {ex}"); }
+            CallbackGuard.Run(_game.Log, c, collision, static (component, hit) => component.InvokeCollisionEnter(hit), "in its collision-enter call");
         }
     }
 }

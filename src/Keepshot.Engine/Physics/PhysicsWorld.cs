@@ -227,8 +227,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _deferred.Count; i++)
         {
-            try { _deferred[i](); }
-            catch (Exception e) { _game.Log.Error($"Deferred physics change failed: {e}"); }
+            CallbackGuard.Run(_game.Log, _deferred[i], static change => change(), "as a deferred physics change");
         }
         _deferred.Clear();
     }

@@ -113,8 +113,7 @@ public sealed class EventSystem
         var events = _game.Input.PointerEvents;
         if (events.Count == 0) _overflowLogged = false;
         else RoutePointers(events);
-        try { Focus.Step(); }
-        catch (Exception e) { _game.Log.Error($"Keyboard and gamepad navigation failed this frame: {e}"); }
+        CallbackGuard.Run(_game.Log, Focus, static focus => focus.Step(), "to navigate this frame");
     }
 
     private void RoutePointers(IReadOnlyList<PointerEvent> events)
@@ -242,6 +241,9 @@ public sealed class EventSystem
         return null;
     }
 
+    // What a failing pointer handler was doing, made once so that a guarded call builds no text.
+    private static readonly string[] HandlerPhases = Enum.GetNames<PointerHandlerKind>().Select(k => $"in its pointer {k} handler").ToArray();
+
     /// <summary>Calls the handler on every active, enabled component of the target; a failing handler is logged.</summary>
     private void Send(SceneObject? target, PointerHandlerKind kind, PointerEventData data)
     {
@@ -251,8 +253,7 @@ public sealed class EventSystem
         {
             var c = list[i];
             if (!PointerHandlers.Handles(c, kind) || !c.IsActiveAndEnabled) continue;
-            try { PointerHandlers.Call(c, kind, data); }
-            catch (Exception ex) { _game.Log.Error($"{c} failed in its pointer {kind} handler: {ex}"); }
+            CallbackGuard.Run(_game.Log, c, (kind, data), static (component, e) => PointerHandlers.Call(component, e.kind, e.data), HandlerPhases[(int)kind]);
         }
     }
 

@@ -19,6 +19,17 @@ public class ContinueOfferTests
         return m.Clock.Time;
     }
 
+    /// <summary>A match whose first cannon has just been caught, stepped until the offer's panel is open.</summary>
+    private static (MatchKit.Match Match, EnemyHealth Catcher) OfferOpen(MatchKit.Options? options = null)
+    {
+        GameStatics.Reset();
+        var m = MatchKit.Start(options ?? new MatchKit.Options { Cannons = 2 });
+        m.Host.Step();
+        var catcher = m.Catch(0);
+        StepUntil(m, () => m.OfferIsOpen);
+        return (m, catcher);
+    }
+
     [Fact]
     public void The_offer_opens_two_seconds_after_a_catch_counts_six_seconds_and_then_the_players_are_destroyed()
     {
@@ -121,11 +132,7 @@ public class ContinueOfferTests
     [Fact]
     public void A_continue_ends_the_countdown_so_the_resumed_match_outlives_the_offer()
     {
-        GameStatics.Reset();
-        var m = MatchKit.Start(new MatchKit.Options { Cannons = 2 });
-        m.Host.Step();
-        m.Catch(0);
-        StepUntil(m, () => m.OfferIsOpen);
+        var (m, _) = OfferOpen();
         m.Host.StepSeconds(2f);
 
         m.Offer.ClosePanelAndClearGameField();
@@ -142,11 +149,7 @@ public class ContinueOfferTests
     [Fact]
     public void After_a_continue_the_next_catch_goes_straight_to_the_kill_routine()
     {
-        GameStatics.Reset();
-        var m = MatchKit.Start(new MatchKit.Options { Cannons = 2 });
-        m.Host.Step();
-        m.Catch(0);
-        StepUntil(m, () => m.OfferIsOpen);
+        var (m, _) = OfferOpen();
         m.Offer.ClosePanelAndClearGameField();
         m.Host.StepSeconds(1.5f);
 
@@ -165,11 +168,7 @@ public class ContinueOfferTests
     [Fact]
     public void A_restarted_match_offers_the_continue_again()
     {
-        GameStatics.Reset();
-        var m = MatchKit.Start(new MatchKit.Options { Cannons = 2 });
-        m.Host.Step();
-        m.Catch(0);
-        StepUntil(m, () => m.OfferIsOpen);
+        var (m, _) = OfferOpen();
         m.Offer.ClosePanelAndClearGameField();
         m.Host.StepSeconds(1.5f);
         Assert.False(m.Manager.extraLifeAvailable);
@@ -188,11 +187,7 @@ public class ContinueOfferTests
     [Fact]
     public void Declining_the_offer_closes_it_and_destroys_the_players()
     {
-        GameStatics.Reset();
-        var m = MatchKit.Start(new MatchKit.Options { Cannons = 1 });
-        m.Host.Step();
-        m.Catch(0);
-        StepUntil(m, () => m.OfferIsOpen);
+        var (m, _) = OfferOpen(new MatchKit.Options { Cannons = 1 });
         m.Host.StepSeconds(1f);
 
         m.Offer.KillPlayersAndShowScore();

@@ -1,13 +1,11 @@
-using System.Collections;
-
 namespace Keepshot.Engine;
 
 /// <summary>
 /// Deep-copies an object tree with its components' field values. References that point inside the
 /// original tree are remapped to the clone; references outside it stay as they are. Collections are
 /// copied, not shared; assets (sprites, clips, strings, delegates) are shared.
-/// The fields that need more than the shallow copy are handled by a method compiled once per component
-/// type (<see cref="ClonePlan"/>), and the maps of one clone are reused by the next: effects cloned
+/// The fields that need more than the shallow copy are handled by code generated for each component
+/// class (<see cref="ClonePlan"/>), and the maps of one clone are reused by the next: effects cloned
 /// many times a second cost little more than the objects they make.
 /// </summary>
 internal sealed class Cloner : ICloneMap
@@ -26,7 +24,7 @@ internal sealed class Cloner : ICloneMap
         try
         {
             var root = cloner.CopyTree(original, null);
-            foreach (var (orig, copy) in cloner._copies) ClonePlan.Of(copy.GetType()).Apply(orig, copy, cloner);
+            foreach (var (orig, copy) in cloner._copies) ComponentTypeInfo.Of(copy.GetType()).ClonePlan.Apply(orig, copy, cloner);
             return root;
         }
         finally
@@ -76,61 +74,4 @@ internal sealed class Cloner : ICloneMap
 
     public T? Map<T>(T? original) where T : Component =>
         original != null && _components.TryGetValue(original, out var m) ? (T)m : original;
-
-    // ---- called by the compiled plans ----
-
-    internal SceneObject? MapObject(SceneObject? original) => Map(original);
-
-    internal Component? MapComponent(Component? original) => Map(original);
-
-    internal object? Remap(IRemappable? value) => value?.CloneFor(this);
-
-    internal object? CopyCollectionOrNull(object? value) => value == null ? null : CopyCollection(value);
-
-    /// <summary>A list whose elements are copied as they are (no references to remap): copied in one go.</summary>
-    internal object? CopyPlainList<T>(List<T>? value) =>
-        value == null ? null : value.GetType() == typeof(List<T>) ? new List<T>(value) : CopyCollection(value);
-
-    private object? MapElement(object? e) => e switch
-    {
-        SceneObject o => Map(o),
-        Component c => Map(c),
-        IRemappable r => r.CloneFor(this),
-        _ => e,
-    };
-
-    private object CopyCollection(object value)
-    {
-        switch (value)
-        {
-            case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (NeedsElementMapping(array.GetType().GetElementType()!))
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(MapElement(copy.GetValue(i)), i);
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType:
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var e in list) copy.Add(MapElement(e));
-                return copy;
-            }
-            default:
-            {
-                // Queue<T>, Stack<T>, HashSet<T>, ...: rebuild through the constructor that takes an IEnumerable<T>.
-                var t = value.GetType();
-                var enumerable = t.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>));
-                var elementType = enumerable?.GetGenericArguments()[0] ?? typeof(object);
-                var mapped = typeof(List<>).MakeGenericType(elementType);
-                var items = (IList)Activator.CreateInstance(mapped)!;
-                foreach (var e in (IEnumerable)value) items.Add(MapElement(e));
-                return Activator.CreateInstance(t, items)!;
-            }
-        }
-    }
-
-    internal static bool NeedsElementMapping(Type t) =>
-        typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) ||
-        typeof(IRemappable).IsAssignableFrom(t) || t == typeof(object);
 }

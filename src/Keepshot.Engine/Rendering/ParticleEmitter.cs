@@ -26,7 +26,7 @@ public sealed class ParticleEmitter : WorldDrawable
     [NotCloned] private Particle[]? _particles;
     [NotCloned] private int _alive;
 
-    private struct Particle
+    internal struct Particle
     {
         public Vector2 Position, Velocity;
         public float Age, Life;

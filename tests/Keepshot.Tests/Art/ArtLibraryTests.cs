@@ -18,13 +18,13 @@ public class ArtLibraryTests
             if (s == Art.Background) continue;
             int partialAtEdge = 0, hardSteps = 0, maxAlpha = 0;
             for (int y = 0; y < H(s); y++)
-            for (int x = 0; x < W(s); x++)
-            {
-                int a = Alpha(s, x, y);
-                maxAlpha = Math.Max(maxAlpha, a);
-                if (x + 1 < W(s)) Count(a, Alpha(s, x + 1, y));
-                if (y + 1 < H(s)) Count(a, Alpha(s, x, y + 1));
-            }
+                for (int x = 0; x < W(s); x++)
+                {
+                    int a = Alpha(s, x, y);
+                    maxAlpha = Math.Max(maxAlpha, a);
+                    if (x + 1 < W(s)) Count(a, Alpha(s, x + 1, y));
+                    if (y + 1 < H(s)) Count(a, Alpha(s, x, y + 1));
+                }
             Assert.True(maxAlpha > 80, $"{s} is nearly invisible");
             Assert.True(partialAtEdge > 0, $"{s} has no soft edge");
             // A handful of hard steps can come from a shape meeting the sprite's border; a cut-out edge would give hundreds.
@@ -100,14 +100,14 @@ public class ArtLibraryTests
     public void Ball_and_cannon_looks_are_clearly_different_from_each_other()
     {
         for (int i = 0; i < Art.BallLookCount; i++)
-        for (int j = i + 1; j < Art.BallLookCount; j++)
-            Assert.True(MeanDifference(Art.Ball(i), Art.Ball(j)) > 0.08f, $"balls {Art.BallLookName(i)} and {Art.BallLookName(j)} look alike");
+            for (int j = i + 1; j < Art.BallLookCount; j++)
+                Assert.True(MeanDifference(Art.Ball(i), Art.Ball(j)) > 0.08f, $"balls {Art.BallLookName(i)} and {Art.BallLookName(j)} look alike");
         for (int i = 0; i < Art.CannonLookCount; i++)
-        for (int j = i + 1; j < Art.CannonLookCount; j++)
-            Assert.True(MeanDifference(Art.Cannon(i), Art.Cannon(j)) > 0.04f, $"cannons {Art.CannonLookName(i)} and {Art.CannonLookName(j)} look alike");
+            for (int j = i + 1; j < Art.CannonLookCount; j++)
+                Assert.True(MeanDifference(Art.Cannon(i), Art.Cannon(j)) > 0.04f, $"cannons {Art.CannonLookName(i)} and {Art.CannonLookName(j)} look alike");
         for (int i = 0; i < ArtLibrary.EnemyShapeCount; i++)
-        for (int j = i + 1; j < ArtLibrary.EnemyShapeCount; j++)
-            Assert.True(MeanDifference(Art.EnemyFill((EnemyShape)i), Art.EnemyFill((EnemyShape)j)) > 0.03f, $"enemy shapes {i} and {j} look alike");
+            for (int j = i + 1; j < ArtLibrary.EnemyShapeCount; j++)
+                Assert.True(MeanDifference(Art.EnemyFill((EnemyShape)i), Art.EnemyFill((EnemyShape)j)) > 0.03f, $"enemy shapes {i} and {j} look alike");
         Assert.True(Art.BallLookCount >= 6 && Art.CannonLookCount >= 6);
     }
 
@@ -160,13 +160,13 @@ public class ArtLibraryTests
     {
         Sprite[] tintable = [Art.EnemyRing(EnemyShape.Square), Art.EnemyFill(EnemyShape.Square), Art.Ball(0), Art.Cannon(0), Art.Fortress, Art.JoystickBase, Art.Icon(IconKind.Gear)];
         foreach (var s in tintable)
-        for (int y = 0; y < H(s); y += 3)
-        for (int x = 0; x < W(s); x += 3)
-        {
-            var p = Premultiplied(s, x, y);
-            if (p.A < 0.5f) continue;
-            float spread = MathF.Max(p.R, MathF.Max(p.G, p.B)) - MathF.Min(p.R, MathF.Min(p.G, p.B));
-            Assert.True(spread < 0.02f, $"{s} has colour at {x},{y}");
-        }
+            for (int y = 0; y < H(s); y += 3)
+                for (int x = 0; x < W(s); x += 3)
+                {
+                    var p = Premultiplied(s, x, y);
+                    if (p.A < 0.5f) continue;
+                    float spread = MathF.Max(p.R, MathF.Max(p.G, p.B)) - MathF.Min(p.R, MathF.Min(p.G, p.B));
+                    Assert.True(spread < 0.02f, $"{s} has colour at {x},{y}");
+                }
     }
 }

@@ -9,14 +9,14 @@ public class PaletteTests
     public void Seat_colours_are_pairwise_distinct_also_for_deuteranopes()
     {
         for (int i = 0; i < Palette.SeatCount; i++)
-        for (int j = i + 1; j < Palette.SeatCount; j++)
-        {
-            var a = Palette.Seat(i);
-            var b = Palette.Seat(j);
-            Assert.True(ColourMath.DeltaE(a, b) > 30f, $"{Palette.SeatName(i)} and {Palette.SeatName(j)} are too close");
-            Assert.True(ColourMath.DeltaE(ColourMath.Deuteranopia(a), ColourMath.Deuteranopia(b)) > 15f,
-                $"{Palette.SeatName(i)} and {Palette.SeatName(j)} look alike under deuteranopia");
-        }
+            for (int j = i + 1; j < Palette.SeatCount; j++)
+            {
+                var a = Palette.Seat(i);
+                var b = Palette.Seat(j);
+                Assert.True(ColourMath.DeltaE(a, b) > 30f, $"{Palette.SeatName(i)} and {Palette.SeatName(j)} are too close");
+                Assert.True(ColourMath.DeltaE(ColourMath.Deuteranopia(a), ColourMath.Deuteranopia(b)) > 15f,
+                    $"{Palette.SeatName(i)} and {Palette.SeatName(j)} look alike under deuteranopia");
+            }
     }
 
     [Fact]

@@ -13,11 +13,11 @@ internal sealed class SheetPainter(int width, int height)
     public void FillRect(int x, int y, int w, int h, Color c)
     {
         for (int py = Math.Max(y, 0); py < Math.Min(y + h, Height); py++)
-        for (int px = Math.Max(x, 0); px < Math.Min(x + w, Width); px++)
-        {
-            int i = (py * Width + px) * 3;
-            _rgb[i] = c.R; _rgb[i + 1] = c.G; _rgb[i + 2] = c.B;
-        }
+            for (int px = Math.Max(x, 0); px < Math.Min(x + w, Width); px++)
+            {
+                int i = (py * Width + px) * 3;
+                _rgb[i] = c.R; _rgb[i + 1] = c.G; _rgb[i + 2] = c.B;
+            }
     }
 
     /// <summary>Draws the sprite with its top-left at (x, y), scaled so its width becomes w pixels.</summary>
@@ -27,19 +27,19 @@ internal sealed class SheetPainter(int width, int height)
         var src = s.Source;
         int w = (int)MathF.Round(src.W * scale), h = (int)MathF.Round(src.H * scale);
         for (int py = 0; py < h; py++)
-        for (int px = 0; px < w; px++)
-        {
-            int tx = x + px, ty = y + py;
-            if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
-            float u = src.X + (px + 0.5f) / scale - 0.5f, v = src.Y + (py + 0.5f) / scale - 0.5f;
-            var c = Sample(tex, src, u, v);
-            float a = c.A * tint.A;
-            if (a <= 0) continue;
-            int i = (ty * Width + tx) * 3;
-            _rgb[i] = c.R * tint.R * a + _rgb[i] * (1 - a);
-            _rgb[i + 1] = c.G * tint.G * a + _rgb[i + 1] * (1 - a);
-            _rgb[i + 2] = c.B * tint.B * a + _rgb[i + 2] * (1 - a);
-        }
+            for (int px = 0; px < w; px++)
+            {
+                int tx = x + px, ty = y + py;
+                if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
+                float u = src.X + (px + 0.5f) / scale - 0.5f, v = src.Y + (py + 0.5f) / scale - 0.5f;
+                var c = Sample(tex, src, u, v);
+                float a = c.A * tint.A;
+                if (a <= 0) continue;
+                int i = (ty * Width + tx) * 3;
+                _rgb[i] = c.R * tint.R * a + _rgb[i] * (1 - a);
+                _rgb[i + 1] = c.G * tint.G * a + _rgb[i + 1] * (1 - a);
+                _rgb[i + 2] = c.B * tint.B * a + _rgb[i + 2] * (1 - a);
+            }
     }
 
     /// <summary>Draws the sprite with its pivot at (px, py), scaled and turned counter-clockwise by degrees.</summary>
@@ -50,22 +50,22 @@ internal sealed class SheetPainter(int width, int height)
         float r = degrees * MathF.PI / 180f, c = MathF.Cos(r), sn = MathF.Sin(r);
         float reach = (MathF.Max(src.W, src.H) * 1.5f) * scale;
         for (int ty = (int)(py - reach); ty < py + reach; ty++)
-        for (int tx = (int)(px - reach); tx < px + reach; tx++)
-        {
-            if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
-            // Screen y grows downwards, so a counter-clockwise turn on screen flips the sign of sin.
-            float dx = (tx + 0.5f - px) / scale, dy = (ty + 0.5f - py) / scale;
-            float lx = dx * c - dy * sn, ly = dx * sn + dy * c;
-            float u = pivX + lx, v = pivY + ly;
-            if (u < 0 || v < 0 || u >= src.W || v >= src.H) continue;
-            var col = Sample(s.Texture, src, src.X + u - 0.5f, src.Y + v - 0.5f);
-            float a = col.A * tint.A;
-            if (a <= 0) continue;
-            int i = (ty * Width + tx) * 3;
-            _rgb[i] = col.R * tint.R * a + _rgb[i] * (1 - a);
-            _rgb[i + 1] = col.G * tint.G * a + _rgb[i + 1] * (1 - a);
-            _rgb[i + 2] = col.B * tint.B * a + _rgb[i + 2] * (1 - a);
-        }
+            for (int tx = (int)(px - reach); tx < px + reach; tx++)
+            {
+                if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
+                // Screen y grows downwards, so a counter-clockwise turn on screen flips the sign of sin.
+                float dx = (tx + 0.5f - px) / scale, dy = (ty + 0.5f - py) / scale;
+                float lx = dx * c - dy * sn, ly = dx * sn + dy * c;
+                float u = pivX + lx, v = pivY + ly;
+                if (u < 0 || v < 0 || u >= src.W || v >= src.H) continue;
+                var col = Sample(s.Texture, src, src.X + u - 0.5f, src.Y + v - 0.5f);
+                float a = col.A * tint.A;
+                if (a <= 0) continue;
+                int i = (ty * Width + tx) * 3;
+                _rgb[i] = col.R * tint.R * a + _rgb[i] * (1 - a);
+                _rgb[i + 1] = col.G * tint.G * a + _rgb[i + 1] * (1 - a);
+                _rgb[i + 2] = col.B * tint.B * a + _rgb[i + 2] * (1 - a);
+            }
     }
 
     /// <summary>Draws a nine-slice sprite stretched to w × h pixels with its top-left at (x, y).</summary>
@@ -73,19 +73,19 @@ internal sealed class SheetPainter(int width, int height)
     {
         var src = s.Source;
         for (int py = 0; py < h; py++)
-        for (int px = 0; px < w; px++)
-        {
-            int tx = x + px, ty = y + py;
-            if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
-            float u = Map(px + 0.5f, w, src.W), v = Map(py + 0.5f, h, src.H);
-            var c = Sample(s.Texture, src, src.X + u - 0.5f, src.Y + v - 0.5f);
-            float a = c.A * tint.A;
-            if (a <= 0) continue;
-            int i = (ty * Width + tx) * 3;
-            _rgb[i] = c.R * tint.R * a + _rgb[i] * (1 - a);
-            _rgb[i + 1] = c.G * tint.G * a + _rgb[i + 1] * (1 - a);
-            _rgb[i + 2] = c.B * tint.B * a + _rgb[i + 2] * (1 - a);
-        }
+            for (int px = 0; px < w; px++)
+            {
+                int tx = x + px, ty = y + py;
+                if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
+                float u = Map(px + 0.5f, w, src.W), v = Map(py + 0.5f, h, src.H);
+                var c = Sample(s.Texture, src, src.X + u - 0.5f, src.Y + v - 0.5f);
+                float a = c.A * tint.A;
+                if (a <= 0) continue;
+                int i = (ty * Width + tx) * 3;
+                _rgb[i] = c.R * tint.R * a + _rgb[i] * (1 - a);
+                _rgb[i + 1] = c.G * tint.G * a + _rgb[i + 1] * (1 - a);
+                _rgb[i + 2] = c.B * tint.B * a + _rgb[i + 2] * (1 - a);
+            }
 
         float Map(float p, int size, float srcSize)
         {

@@ -25,12 +25,12 @@ internal static class SpritePixels
     {
         double sum = 0;
         for (int y = 0; y < H(a); y++)
-        for (int x = 0; x < W(a); x++)
-        {
-            var p = Premultiplied(a, x, y);
-            var q = Premultiplied(b, x, y);
-            sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) + Math.Abs(p.A - q.A);
-        }
+            for (int x = 0; x < W(a); x++)
+            {
+                var p = Premultiplied(a, x, y);
+                var q = Premultiplied(b, x, y);
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) + Math.Abs(p.A - q.A);
+            }
         return (float)(sum / (W(a) * H(a) * 4));
     }
 

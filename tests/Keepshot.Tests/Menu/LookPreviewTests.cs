@@ -138,12 +138,12 @@ public class LookPreviewTests
     {
         var here = picture.PixelAt(x, y);
         for (int dy = -2; dy <= 2; dy++)
-        for (int dx = -2; dx <= 2; dx++)
-        {
-            int xx = x + dx, yy = y + dy;
-            if (xx < 0 || yy < 0 || xx >= picture.Width || yy >= picture.Height) continue;
-            if ((picture.PixelAt(xx, yy) - here).Length() > 0.3f) return true;
-        }
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int xx = x + dx, yy = y + dy;
+                if (xx < 0 || yy < 0 || xx >= picture.Width || yy >= picture.Height) continue;
+                if ((picture.PixelAt(xx, yy) - here).Length() > 0.3f) return true;
+            }
         return false;
     }
 

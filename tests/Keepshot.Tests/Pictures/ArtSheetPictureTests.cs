@@ -38,12 +38,12 @@ public sealed class ArtSheetPictureTests
         var half = new byte[w * h * 4];
         var p = full.Pixels;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        for (int c = 0; c < 4; c++)
-        {
-            int a = ((2 * y) * full.Width + 2 * x) * 4 + c, b = a + full.Width * 4;
-            half[(y * w + x) * 4 + c] = (byte)((p[a] + p[a + 4] + p[b] + p[b + 4] + 2) / 4);
-        }
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < 4; c++)
+                {
+                    int a = ((2 * y) * full.Width + 2 * x) * 4 + c, b = a + full.Width * 4;
+                    half[(y * w + x) * 4 + c] = (byte)((p[a] + p[a + 4] + p[b] + p[b + 4] + 2) / 4);
+                }
         return new RgbaImage(w, h, half);
     }
 }

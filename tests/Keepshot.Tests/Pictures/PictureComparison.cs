@@ -73,24 +73,24 @@ internal sealed class PictureComparison
         int w = Math.Max(Expected.Width, Actual.Width), h = Math.Max(Expected.Height, Actual.Height);
         var d = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int o = (y * w + x) * 4;
-            d[o + 3] = 255;
-            bool inE = x < Expected.Width && y < Expected.Height, inA = x < Actual.Width && y < Actual.Height;
-            if (!inE || !inA)
+            for (int x = 0; x < w; x++)
             {
-                d[o] = 255; d[o + 2] = 255; // outside one of them: magenta
-                continue;
+                int o = (y * w + x) * 4;
+                d[o + 3] = 255;
+                bool inE = x < Expected.Width && y < Expected.Height, inA = x < Actual.Width && y < Actual.Height;
+                if (!inE || !inA)
+                {
+                    d[o] = 255; d[o + 2] = 255; // outside one of them: magenta
+                    continue;
+                }
+                var e = Expected[x, y];
+                var a = Actual[x, y];
+                int worst = Math.Max(Math.Max(Math.Abs(e.R - a.R), Math.Abs(e.G - a.G)), Math.Max(Math.Abs(e.B - a.B), Math.Abs(e.A - a.A)));
+                byte grey = (byte)((e.R * 77 + e.G * 150 + e.B * 29) >> 8);
+                if (worst > ChannelTolerance) { d[o] = (byte)Math.Min(255, 128 + worst); d[o + 1] = 0; d[o + 2] = 0; }
+                else if (worst > 0) { d[o] = 120; d[o + 1] = 110; d[o + 2] = 0; }
+                else { d[o] = d[o + 1] = d[o + 2] = (byte)(grey / 3); }
             }
-            var e = Expected[x, y];
-            var a = Actual[x, y];
-            int worst = Math.Max(Math.Max(Math.Abs(e.R - a.R), Math.Abs(e.G - a.G)), Math.Max(Math.Abs(e.B - a.B), Math.Abs(e.A - a.A)));
-            byte grey = (byte)((e.R * 77 + e.G * 150 + e.B * 29) >> 8);
-            if (worst > ChannelTolerance) { d[o] = (byte)Math.Min(255, 128 + worst); d[o + 1] = 0; d[o + 2] = 0; }
-            else if (worst > 0) { d[o] = 120; d[o + 1] = 110; d[o + 2] = 0; }
-            else { d[o] = d[o + 1] = d[o + 2] = (byte)(grey / 3); }
-        }
         return new RgbaImage(w, h, d);
     }
 }

@@ -17,8 +17,8 @@ internal sealed class SpriteChange : IDisposable
         _saved = (byte[])_texture.Pixels.Clone();
         var r = sprite.Source;
         for (int y = (int)r.Y; y < (int)r.Bottom; y++)
-        for (int x = (int)r.X; x < (int)r.Right; x++)
-            change(_texture.Pixels, (y * _texture.Width + x) * 4);
+            for (int x = (int)r.X; x < (int)r.Right; x++)
+                change(_texture.Pixels, (y * _texture.Width + x) * 4);
         _texture.MarkChanged();
     }
 

@@ -33,9 +33,13 @@ public sealed class PlayerControl : Component, IPointerDownHandler, IPointerEnte
     public void OnPointerDown(PointerEventData e) => InputStep(e.Position, e.PressEventCamera);
     public void OnDrag(PointerEventData e) => InputStep(e.Position, e.PressEventCamera);
 
+    /// <summary>
+    /// A finger sliding in steers as a drag would. A mouse only hovering over the stick must not: a desktop
+    /// pointer steers only while its button is held (touches are always pressed while they move).
+    /// </summary>
     public void OnPointerEnter(PointerEventData e)
     {
-        if (!Game.App.IsEditor) InputStep(e.Position, e.PressEventCamera);
+        if (!Game.App.IsEditor && e.IsPressed) InputStep(e.Position, e.PressEventCamera);
     }
 
     private void InputStep(Vector2 screenPoint, Camera? camera)

@@ -140,6 +140,50 @@ public class JoystickTests
         Assert.Equal(0f, Rotation(cannon2), 3);
     }
 
+    private static void Mouse(HeadlessHost host, PointerPhase phase, float x, float y)
+    {
+        host.Input.QueuePointer(0, phase, x, y, PointerKind.Mouse);
+        host.Step();
+    }
+
+    [Fact]
+    public void A_mouse_hovering_over_a_joystick_steers_nothing_until_its_button_is_held()
+    {
+        var host = TwoSeats(out var stick, out _, out var cannon, out _);
+        cannon.Transform.Rotation = 33f;
+
+        Mouse(host, PointerPhase.Move, 1000, 800); // outside every stick
+        Mouse(host, PointerPhase.Move, 100, 300);  // hovers into stick 1 (left)
+        Mouse(host, PointerPhase.Move, 300, 500);  // hovers on inside it (up)
+        Assert.False(stick.hasMoved);
+        Assert.Equal(33f, Rotation(cannon));
+
+        Mouse(host, PointerPhase.Down, 100, 300); // press: left
+        Assert.Equal(180f, Rotation(cannon), 3);
+        Mouse(host, PointerPhase.Move, 300, 500); // drag: up
+        Assert.Equal(90f, Rotation(cannon), 3);
+        Mouse(host, PointerPhase.Up, 300, 500);
+
+        Mouse(host, PointerPhase.Move, 1000, 800); // out and back in with the button up: the heading stays
+        Mouse(host, PointerPhase.Move, 500, 300);
+        host.Step(3);
+        Assert.Equal(90f, Rotation(cannon), 3);
+    }
+
+    [Theory]
+    [InlineData(PointerKind.Mouse)]
+    [InlineData(PointerKind.Touch)]
+    public void A_pressed_pointer_sliding_in_from_outside_steers_the_joystick_it_enters(PointerKind kind)
+    {
+        var host = TwoSeats(out _, out _, out var cannon, out _);
+        host.Input.QueuePointer(5, PointerPhase.Down, 1000, 800, kind);
+        host.Step();
+        host.Input.QueuePointer(5, PointerPhase.Move, 100, 300, kind); // enters stick 1 on its left edge
+        host.Step();
+
+        Assert.Equal(180f, Rotation(cannon), 3);
+    }
+
     [Fact]
     public void A_joystick_whose_cannon_is_gone_still_moves_its_knob()
     {

@@ -19,6 +19,9 @@ public sealed class PauseMenu : Component
     /// <summary>The slowest fire interval of the match's tuning, in scaled seconds (a cannon at level 0).</summary>
     public float slowestTunedInterval = 1f;
 
+    /// <summary>Pause when the window loses the focus or is minimised, so that nobody loses a match unseen.</summary>
+    public bool pauseOnFocusLoss = true;
+
     private bool _paused;
     private bool _resuming;
     private float _resumeLeft;
@@ -51,6 +54,7 @@ public sealed class PauseMenu : Component
         bool pressed = input.GetKeyDown(Key.Escape);
         foreach (var pad in input.Gamepads) pressed |= pad.GetButtonDown(GamepadButton.Start);
         if (pressed) Toggle();
+        if (!Game.Screen.HasFocus) HoldWhileUnfocused();
         if (!_resuming) return;
         _resumeLeft -= DeltaTime;
         if (countdownText != null) countdownText.Text = NumberFormat.General((int)MathF.Ceiling(MathF.Max(_resumeLeft, 0f)));
@@ -59,6 +63,25 @@ public sealed class PauseMenu : Component
         _paused = false;
         if (countdownText != null) countdownText.Enabled = false;
         Scene.FindFirst<PauseManager>()!.PauseGame(false);
+    }
+
+    /// <summary>
+    /// The window is not in front: pause (or stop a running resume countdown) and wait for the player to resume.
+    /// Attract mode plays on, as it is meant to be watched from afar.
+    /// </summary>
+    private void HoldWhileUnfocused()
+    {
+        if (!pauseOnFocusLoss || Scene.FindFirst<AttractModePlayer>() != null) return;
+        if (_resuming)
+        {
+            Toggle();
+            Log.Info("The window lost the focus: the resume countdown stopped.");
+        }
+        else if (!_paused && CanPause)
+        {
+            Pause();
+            Log.Info("The window lost the focus: the match is paused.");
+        }
     }
 
     public bool CanPause =>

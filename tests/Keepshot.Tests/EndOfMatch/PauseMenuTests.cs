@@ -163,4 +163,40 @@ public class PauseMenuTests
         m.Host.StepSeconds(1f);
         Assert.Equal(held, walker.Transform.Position);
     }
+
+    [Fact]
+    public void A_window_out_of_focus_pauses_the_match_stops_a_resume_countdown_and_waits_for_the_player()
+    {
+        GameStatics.Reset();
+        var m = MatchWithMenu();
+        var walker = m.SpawnEnemy(new Vector2(0f, -6f), speed: 1f);
+        m.Host.StepSeconds(0.5f);
+
+        m.Host.Game.Screen.HasFocus = false;
+        m.Host.Step();
+        Assert.True(m.Menu!.IsPaused);
+        Assert.True(m.MenuPanel!.GetBool(PanelFlags.IsOpen));
+        var held = walker.Transform.Position;
+
+        m.Host.Game.Screen.HasFocus = true; // back in front: still paused until the player resumes
+        m.Host.StepSeconds(3f);
+        Assert.True(m.Menu.IsPaused);
+        Assert.Equal(held, walker.Transform.Position);
+
+        PressEscape(m);
+        Assert.True(m.Menu.IsResuming);
+        m.Host.Game.Screen.HasFocus = false; // gone again during the countdown: back to the panel
+        m.Host.Step();
+        Assert.False(m.Menu.IsResuming);
+        Assert.True(m.MenuPanel.GetBool(PanelFlags.IsOpen));
+        m.Host.StepSeconds(3f);
+        Assert.True(m.Menu.IsPaused);
+        Assert.Equal(held, walker.Transform.Position);
+
+        m.Host.Game.Screen.HasFocus = true;
+        PressEscape(m);
+        m.Host.StepSeconds(3f);
+        Assert.False(m.Menu.IsPaused);
+        Assert.NotEqual(held, walker.Transform.Position);
+    }
 }

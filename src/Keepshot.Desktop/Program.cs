@@ -1,6 +1,19 @@
+using System.Runtime.InteropServices;
+
 namespace Keepshot.Desktop;
 
-public static class Program
+public static partial class Program
 {
-    public static int Main(string[] args) => GameLauncher.Run(args);
+    public static int Main(string[] args)
+    {
+        // A Windows build is a GUI program without a console of its own: started from a console, it writes there.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
+        return GameLauncher.Run(args);
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [LibraryImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
 }

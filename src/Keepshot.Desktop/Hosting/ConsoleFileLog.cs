@@ -12,13 +12,18 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 {
     private readonly object _gate = new();
     private readonly TextWriter? _console;
+    private readonly TextWriter? _errorConsole;
     private readonly Func<DateTime> _now;
     private StreamWriter? _file;
 
     /// <param name="folder">Folder for the log file; null: console only.</param>
-    /// <param name="console">Where console lines go (standard output by default; null writer for none).</param>
-    public ConsoleFileLog(string? folder, TextWriter? console = null, Func<DateTime>? now = null)
+    /// <param name="console">Where information lines go (standard output by default; null writer for none).</param>
+    /// <param name="errorConsole">
+    /// Where warnings and errors go: standard error by default, or the one given console when only that is given.
+    /// </param>
+    public ConsoleFileLog(string? folder, TextWriter? console = null, Func<DateTime>? now = null, TextWriter? errorConsole = null)
     {
+        _errorConsole = errorConsole ?? (console == null ? Console.Error : console);
         _console = console ?? Console.Out;
         _now = now ?? (() => DateTime.Now);
         if (folder != null) _file = OpenFile(folder);
@@ -44,7 +49,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
         catch (Exception e)
         {
-            WriteConsole(Format("WARN", $"The log file {path} cannot be written ({e.Message}); logging to the console only."));
+            WriteConsole(_errorConsole, Format("WARN", $"The log file {path} cannot be written ({e.Message}); logging to the console only."));
             return null;
         }
     }
@@ -54,7 +59,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         string line = Format(level, message);
         lock (_gate)
         {
-            WriteConsole(line);
+            WriteConsole(level == "INFO" ? _console : _errorConsole, line);
             if (_file == null) return;
             try { _file.WriteLine(line); }
             catch (Exception e)
@@ -63,14 +68,14 @@ public sealed class ConsoleFileLog : ILog, IDisposable
                 _file = null;
                 FilePath = null;
                 try { broken.Dispose(); } catch (Exception) { /* the file is already unusable */ }
-                WriteConsole(Format("WARN", $"Writing the log file failed ({e.Message}); logging to the console only."));
+                WriteConsole(_errorConsole, Format("WARN", $"Writing the log file failed ({e.Message}); logging to the console only."));
             }
         }
     }
 
-    private void WriteConsole(string line)
+    private static void WriteConsole(TextWriter? console, string line)
     {
-        try { _console?.WriteLine(line); }
+        try { console?.WriteLine(line); }
         catch (Exception) { /* a closed console must not stop the game */ }
     }
 

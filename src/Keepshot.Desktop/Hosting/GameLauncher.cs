@@ -29,6 +29,11 @@ public static class GameLauncher
             output.WriteLine(HostOptions.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            output.WriteLine(ProgramVersion.Line);
+            return ExitOk;
+        }
 
         string? dataDir = DataFolder.Choose(options.DataDir);
         if (!DataFolder.TryCreate(dataDir, out string folderError))
@@ -39,8 +44,8 @@ public static class GameLauncher
         // Taken before the log file is opened: a second copy must not rotate the running copy's log.
         using var folderLock = dataDir != null ? DataFolderLock.Take(dataDir) : null;
         if (folderLock is { HeldByAnotherCopy: true }) return SecondCopy.Refuse(dataDir!, options.Headless, output);
-        using var log = new ConsoleFileLog(dataDir, output);
-        log.Info($"Keepshot starting. Data folder: {dataDir ?? "(none)"}; log: {log.FilePath ?? "(console only)"}.");
+        using var log = new ConsoleFileLog(dataDir, output, errorConsole: errors);
+        log.Info($"Keepshot {ProgramVersion.Number} starting ({(ProgramVersion.IsRelease ? "release" : "debug")} build). Data folder: {dataDir ?? "(none)"}; log: {log.FilePath ?? "(console only)"}.");
         if (folderLock is { IsHeld: false })
             log.Warning($"Could not lock the data folder ({folderLock.Problem}); a second copy of the game on it would not be noticed.");
 
@@ -95,7 +100,7 @@ public static class GameLauncher
         try
         {
             // Names the game to the system (audio mixers, window managers).
-            SDL3.SDL_SetAppMetadata("Keepshot", typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0", app.AppIdentifier);
+            SDL3.SDL_SetAppMetadata("Keepshot", ProgramVersion.Number, app.AppIdentifier);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -10,7 +10,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: keepshot [--scene NAME] [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] " +
-        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--width PIXELS] [--height PIXELS] [--help]";
+        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--width PIXELS] [--height PIXELS] [--version] [--help]";
 
     /// <summary>The first scene; null: the game's own first scene.</summary>
     public string? Scene { get; init; }
@@ -50,6 +50,9 @@ public sealed record HostOptions
 
     /// <summary>True when --help was asked for: print the usage and stop.</summary>
     public bool Help { get; init; }
+
+    /// <summary>True when --version was asked for: print the program's name and version and stop.</summary>
+    public bool Version { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns false with a sentence saying what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -106,6 +109,7 @@ public sealed record HostOptions
                     "--bots" => options with { Bots = true },
                     "--autoplay" => options with { Bots = true, Autoplay = true },
                     "--show-focus" => options with { ShowFocus = true },
+                    "--version" => options with { Version = true },
                     _ => options with { Help = true },
                 };
             }
@@ -118,7 +122,7 @@ public sealed record HostOptions
         return true;
     }
 
-    private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--show-focus" or "--help" or "-h";
+    private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--show-focus" or "--version" or "--help" or "-h";
 
     private static bool TakesValue(string name) =>
         name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant";

@@ -6,8 +6,6 @@ namespace Keepshot.Desktop;
 /// <summary>The game's window and its SDL renderer: resizable, high-density aware, vsync on.</summary>
 public sealed unsafe class SdlWindow : IDisposable
 {
-    public const string Title = "Keepshot";
-
     private SDL_Window* _window;
     private SDL_Renderer* _renderer;
     private readonly ILog _log;
@@ -40,7 +38,7 @@ public sealed unsafe class SdlWindow : IDisposable
             log.Error($"SDL video could not start: {SDL3.SDL_GetError()}");
             return null;
         }
-        SDL_Window* window = SDL3.SDL_CreateWindow(Title, width, height,
+        SDL_Window* window = SDL3.SDL_CreateWindow(ProgramVersion.WindowTitle, width, height,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         if (window == null)
         {

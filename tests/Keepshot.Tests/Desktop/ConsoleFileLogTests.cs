@@ -34,6 +34,21 @@ public class ConsoleFileLogTests
     }
 
     [Fact]
+    public void Warnings_and_errors_go_to_the_error_console_and_information_to_the_other()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        using (var log = new ConsoleFileLog(null, output, () => Noon, errors))
+        {
+            log.Info("hello");
+            log.Warning("careful");
+            log.Error("broken");
+        }
+        Assert.Equal("[2030-05-06 12:00:01.250] INFO hello" + Environment.NewLine, output.ToString());
+        Assert.Equal("[2030-05-06 12:00:01.250] WARN careful" + Environment.NewLine + "[2030-05-06 12:00:01.250] ERROR broken" + Environment.NewLine, errors.ToString());
+    }
+
+    [Fact]
     public void A_folder_that_cannot_hold_the_file_leaves_a_console_only_log()
     {
         string folder = TempFolder();

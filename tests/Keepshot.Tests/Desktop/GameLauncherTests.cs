@@ -36,6 +36,24 @@ public class GameLauncherTests
         Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(dir))!, recursive: true);
     }
 
+    [Fact]
+    public void Version_prints_the_program_name_and_version_and_the_log_starts_with_the_version()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, GameLauncher.Run(["--version"], output, TextWriter.Null));
+        Assert.Matches(@"^keepshot \d+\.\d+\.\d+\r?\n$", output.ToString());
+        Assert.Equal(ProgramVersion.Line + Environment.NewLine, output.ToString());
+        Assert.Equal("keepshot", typeof(GameLauncher).Assembly.GetName().Name);
+
+        string dir = TempFolder();
+        var errors = new StringWriter();
+        Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "2", "--data-dir", dir], TextWriter.Null, errors));
+        string first = File.ReadLines(Path.Combine(dir, "keepshot.log")).First();
+        Assert.Contains($"INFO Keepshot {ProgramVersion.Number} starting", first);
+        Assert.Equal("", errors.ToString()); // nothing went wrong, so standard error stays empty
+        Directory.Delete(dir, recursive: true);
+    }
+
     private static string TempFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "keepshot-tests", Guid.NewGuid().ToString("N"));

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Keepshot.Tests.Desktop;
 
 /// <summary>
-/// The built desktop host run as a process of its own (<c>dotnet Keepshot.Desktop.dll …</c>), for what only a
+/// The built desktop host run as a process of its own (<c>dotnet keepshot.dll …</c>), for what only a
 /// real process shows: signals, exit codes and what is left on disk afterwards. Its console lines are collected.
 /// </summary>
 internal sealed partial class HostProcess : IDisposable
@@ -23,7 +23,7 @@ internal sealed partial class HostProcess : IDisposable
 
     public static HostProcess Start(params string[] args)
     {
-        string host = Path.Combine(AppContext.BaseDirectory, "Keepshot.Desktop.dll");
+        string host = Path.Combine(AppContext.BaseDirectory, "keepshot.dll");
         var info = new ProcessStartInfo(DotnetPath())
         {
             UseShellExecute = false,

@@ -38,7 +38,7 @@ public class BestScoreAcrossProcessesTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keepshot.Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "keepshot.dll"));
         foreach (var a in new[] { "--headless", "--frames", "3", "--scene", "Match1", "--data-dir", dir }) start.ArgumentList.Add(a);
         using (var process = Process.Start(start)!)
         {

@@ -19,6 +19,7 @@ public sealed class FrameLoop
     private readonly DesktopAppServices _app;
     private readonly HostOptions _options;
     private readonly FrameTimer _timer;
+    private readonly FramePacer _pacer = new();
 
     /// <param name="backend">What draws the frames: the surface's backend, or one wrapped around it.</param>
     public FrameLoop(Game game, IHostSurface surface, IRenderBackend backend, DesktopAppServices app, HostOptions options)
@@ -79,6 +80,8 @@ public sealed class FrameLoop
             var services = LocalServices;
             for (int i = 0; i < services.Count; i++) services[i].Update(dt);
             _game.Frame(dt);
+            // A fixed-step run is not held to the display: it runs as fast as it can.
+            (_surface as SdlSurface)?.ApplyDisplay(_game.Display, keepVSyncOff: _options.FixedStep);
             _game.Render(_backend);
             _failures = 0;
         }
@@ -98,6 +101,7 @@ public sealed class FrameLoop
         // The picture is read before presenting: afterwards the back buffer's content is undefined.
         if (done && _options.Screenshot != null) saved = SaveScreenshot();
         _surface.Present();
+        if (_surface is SdlSurface { VSyncPaces: false } && !_options.FixedStep) _pacer.Wait(_game.Display.FrameCap);
         if (!done) return null;
         log.Info(_stoppedBy is PosixSignal by ? $"Stopped by {by}." : _app.QuitRequested ? "The game asked to quit." : $"{FramesRun} frames run.");
         return saved ? GameLauncher.ExitOk : GameLauncher.ExitFailed;

@@ -66,6 +66,8 @@ public static class GameLauncher
             App = app,
             Seed = options.Seed ?? Environment.TickCount,
         });
+        // The stored settings (volumes, display, palette), brought into range, before anything is shown or played.
+        GameSettings.ApplyAll(game);
         videos.Attach(game);
         gameService.AttachScreens(game);
         var localServices = new ILocalService[] { videos, gameService };
@@ -110,19 +112,29 @@ public static class GameLauncher
         IAudioBackend? audio = null;
         try
         {
-            using var surface = SdlSurface.Open(options.Width, options.Height, game);
+            // The last place of the window if it still fits a display, else the largest 16:9 window that does.
+            var place = options.SizeGiven
+                ? (WindowPlacement?)null
+                : WindowPlacement.Choose(StoredWindow.Read(game), SdlWindow.UsableAreas(game.Log));
+            using var surface = SdlSurface.Open(place?.Width ?? options.Width, place?.Height ?? options.Height, game);
             if (surface == null)
             {
                 game.Log.Error("No window could be opened here; use --headless to run without one.");
                 return ExitFailed;
             }
+            if (place is { } p) surface.Window.MoveTo(p.X, p.Y);
+            // A size from the command line is a one-off window (pictures, tests): no full screen, nothing stored.
+            if (options.SizeGiven) game.Display.Fullscreen = false;
             // A fixed-step run (recordings, screenshots) advances 1/60 s a frame and need not wait for the display.
-            if (options.FixedStep) surface.Window.SetVSync(false);
+            surface.ApplyDisplay(game.Display, keepVSyncOff: options.FixedStep);
             // A window takes keys: the game may offer WASD and the arrows to the seats.
             game.Input.HasKeyboard = true;
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
-            return StartAndLoop(game, app, options, scene, surface, services);
+            GameSettings.ApplyVolumes(game); // the backend now plays: music follows the stored music volume
+            int exit = StartAndLoop(game, app, options, scene, surface, services);
+            if (!options.SizeGiven) StoredWindow.Write(game, surface.Window);
+            return exit;
         }
         finally
         {

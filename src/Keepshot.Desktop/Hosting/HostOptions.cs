@@ -48,6 +48,9 @@ public sealed record HostOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>--width or --height was given: the window opens at that size, as a window, and its place is not stored.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>True when --help was asked for: print the usage and stop.</summary>
     public bool Help { get; init; }
 
@@ -177,11 +180,11 @@ public sealed record HostOptions
             }
             case "--width":
                 if (!TryPositive(value, 320, 16384, out int w)) { error = $"--width needs a whole number from 320 to 16384, not '{value}'"; return false; }
-                options = options with { Width = w };
+                options = options with { Width = w, SizeGiven = true };
                 return true;
             default: // --height
                 if (!TryPositive(value, 240, 16384, out int h)) { error = $"--height needs a whole number from 240 to 16384, not '{value}'"; return false; }
-                options = options with { Height = h };
+                options = options with { Height = h, SizeGiven = true };
                 return true;
         }
     }

@@ -23,6 +23,10 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         public nint Stream;
         public int SampleRate;
         public long StartedAt = -1;
+
+        /// <summary>Music: its own volume, kept so that the music channel's gain can change while it plays.</summary>
+        public bool IsMusic;
+        public float OwnVolume;
     }
 
     private SdlAudioBackend(SDL_AudioDeviceID device, Voice[] voices, ILog log)
@@ -114,13 +118,35 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
     public void Play(AudioClip clip, float pitch, float volume)
     {
         if (clip.Samples.Length == 0 || !(volume > 0f)) return;
+        var voice = Start(clip, pitch, volume);
+        if (voice != null) voice.IsMusic = false;
+    }
+
+    public void PlayMusic(AudioClip clip, float pitch, float volume, float gain)
+    {
+        if (clip.Samples.Length == 0 || !(volume > 0f)) return;
+        var voice = Start(clip, pitch, volume * Math.Clamp(gain, 0f, 1f));
+        if (voice == null) return;
+        voice.IsMusic = true;
+        voice.OwnVolume = volume;
+    }
+
+    public void SetMusicGain(float gain)
+    {
+        gain = float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 1f;
+        foreach (var v in _voices)
+            if (v.IsMusic && IsBusy(v) && !SDL3.SDL_SetAudioStreamGain((SDL_AudioStream*)v.Stream, v.OwnVolume * gain)) Report();
+    }
+
+    private Voice? Start(AudioClip clip, float pitch, float volume)
+    {
         var voice = PickVoice();
         var stream = (SDL_AudioStream*)voice.Stream;
         SDL3.SDL_ClearAudioStream(stream);
         if (voice.SampleRate != clip.SampleRate)
         {
             var source = MonoSpec(clip.SampleRate);
-            if (!SDL3.SDL_SetAudioStreamFormat(stream, &source, null)) { Report(); return; }
+            if (!SDL3.SDL_SetAudioStreamFormat(stream, &source, null)) { Report(); return null; }
             voice.SampleRate = clip.SampleRate;
         }
         // SDL takes ratios from 0.01 to 100; the game asks for 0.2 to 2.
@@ -132,16 +158,18 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         ok &= SDL3.SDL_FlushAudioStream(stream);
         if (!ok) Report();
         voice.StartedAt = _started++;
+        return voice;
     }
 
-    /// <summary>A free voice, or else the one playing longest.</summary>
+    /// <summary>A free voice, or else the one playing longest; music is cut only when every voice is music.</summary>
     private Voice PickVoice()
     {
         Voice? oldest = null;
         foreach (var v in _voices)
         {
             if (!IsBusy(v)) return v;
-            if (oldest == null || v.StartedAt < oldest.StartedAt) oldest = v;
+            bool better = oldest == null || (oldest.IsMusic && !v.IsMusic) || (oldest.IsMusic == v.IsMusic && v.StartedAt < oldest.StartedAt);
+            if (better) oldest = v;
         }
         return oldest!;
     }

@@ -57,8 +57,10 @@ public sealed unsafe class SdlSurface : IHostSurface
                     UpdateSizes();
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when IsFullscreenToggle(e.key):
-                    // The window's own key: the game does not also see an Enter or F11 press.
+                    // The window's own key: the game does not also see an Enter or F11 press. The choice is kept for the next start.
                     _window.ToggleFullscreen();
+                    game.Display.Fullscreen = _window.IsFullscreen;
+                    game.Prefs.SetInt(PrefKeys.Fullscreen, game.Display.Fullscreen ? 1 : 0);
                     continue;
             }
             Input.Handle(e);
@@ -78,6 +80,24 @@ public sealed unsafe class SdlSurface : IHostSurface
         var (pw, ph) = _window.PixelSize;
         Input.SetSizes(ww, wh, pw, ph);
     }
+
+    private bool? _vsyncApplied;
+
+    /// <summary>What the game's settings ask of the window (full screen, vsync), applied where it differs from what is.</summary>
+    public void ApplyDisplay(DisplayOptions display, bool keepVSyncOff)
+    {
+        if (display.Fullscreen != _window.IsFullscreen) _window.SetFullscreen(display.Fullscreen);
+        bool vsync = display.VSync && !keepVSyncOff && _window.VSyncAvailable;
+        if (_vsyncApplied != vsync)
+        {
+            _vsyncApplied = vsync;
+            if (!_window.SetVSync(vsync) && vsync) display.VSyncUnavailable = true;
+        }
+        display.VSyncUnavailable |= !_window.VSyncAvailable;
+    }
+
+    /// <summary>True while presenting waits for the display's refresh; otherwise the frame cap must pace the loop.</summary>
+    public bool VSyncPaces => _vsyncApplied == true;
 
     public void Present() => _window.Present();
 

@@ -19,6 +19,9 @@ public sealed unsafe class SdlWindow : IDisposable
     }
 
     public SdlRenderBackend Backend { get; }
+
+    /// <summary>False when the renderer refused vsync when the window opened.</summary>
+    public bool VSyncAvailable { get; private init; }
     internal SDL_Renderer* Renderer => _renderer;
     public SDL_WindowID Id => SDL3.SDL_GetWindowID(_window);
 
@@ -54,18 +57,22 @@ public sealed unsafe class SdlWindow : IDisposable
             QuitVideo();
             return null;
         }
-        if (!SDL3.SDL_SetRenderVSync(renderer, 1)) log.Warning($"Vsync is not available: {SDL3.SDL_GetError()}");
+        bool vsync = SDL3.SDL_SetRenderVSync(renderer, 1);
+        if (!vsync) log.Warning($"Vsync is not available: {SDL3.SDL_GetError()}; the frame cap paces the frames.");
         SDL3.SDL_SetWindowMinimumSize(window, 320, 240);
-        var result = new SdlWindow(window, renderer, log);
+        var result = new SdlWindow(window, renderer, log) { VSyncAvailable = vsync };
         var (pw, ph) = result.PixelSize;
         log.Info($"Window {width}x{height} open ({pw}x{ph} pixels) on {SDL3.SDL_GetCurrentVideoDriver()} with the {SDL3.SDL_GetRendererName(renderer)} renderer.");
         return result;
     }
 
     /// <summary>Waits for the display's refresh before each present (on), or presents at once (off).</summary>
-    public void SetVSync(bool on)
+    /// <returns>False when the renderer refused (vsync stays as it was).</returns>
+    public bool SetVSync(bool on)
     {
-        if (!SDL3.SDL_SetRenderVSync(_renderer, on ? 1 : 0)) _log.Warning($"Vsync could not be switched: {SDL3.SDL_GetError()}");
+        if (SDL3.SDL_SetRenderVSync(_renderer, on ? 1 : 0)) return true;
+        _log.Warning($"Vsync could not be switched {(on ? "on" : "off")}: {SDL3.SDL_GetError()}");
+        return false;
     }
 
     /// <summary>Size of the drawing area in pixels (what the renderer draws into).</summary>
@@ -92,10 +99,65 @@ public sealed unsafe class SdlWindow : IDisposable
 
     public bool IsFullscreen => (SDL3.SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
-    public void ToggleFullscreen()
+    /// <summary>A plain window: not full screen, minimised or maximised (the one whose place is worth keeping).</summary>
+    public bool IsPlainWindow =>
+        (SDL3.SDL_GetWindowFlags(_window) & (SDL_WindowFlags.SDL_WINDOW_FULLSCREEN | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_MAXIMIZED)) == 0;
+
+    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
+
+    public void SetFullscreen(bool on)
     {
-        bool on = !IsFullscreen;
+        if (on == IsFullscreen) return;
         if (!SDL3.SDL_SetWindowFullscreen(_window, on)) _log.Warning($"Fullscreen could not be switched: {SDL3.SDL_GetError()}");
+        // Waits for the switch, so that the flag read next reports the new state.
+        SDL3.SDL_SyncWindow(_window);
+    }
+
+    /// <summary>The window's place and size in window units (the desktop's coordinates).</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            int x, y, w, h;
+            SDL3.SDL_GetWindowPosition(_window, &x, &y);
+            SDL3.SDL_GetWindowSize(_window, &w, &h);
+            return new WindowPlacement(x, y, w, h);
+        }
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        if (!SDL3.SDL_SetWindowPosition(_window, x, y)) _log.Warning($"The window could not be placed: {SDL3.SDL_GetError()}");
+    }
+
+    /// <summary>The usable area of every display (without task bars and docks), the primary display first; empty when SDL knows none.</summary>
+    public static IReadOnlyList<WindowPlacement> UsableAreas(ILog log)
+    {
+        var areas = new List<WindowPlacement>();
+        if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO)) return areas;
+        try
+        {
+            var primary = SDL3.SDL_GetPrimaryDisplay();
+            using var displays = SDL3.SDL_GetDisplays();
+            if (displays == null) return areas;
+            for (int i = 0; i < displays.Count; i++)
+            {
+                SDL_Rect r;
+                if (!SDL3.SDL_GetDisplayUsableBounds(displays[i], &r)) continue;
+                var area = new WindowPlacement(r.x, r.y, r.w, r.h);
+                if (displays[i] == primary) areas.Insert(0, area);
+                else areas.Add(area);
+            }
+        }
+        catch (Exception e)
+        {
+            log.Warning($"The displays could not be listed ({e.Message}); the window opens at its default size.");
+        }
+        finally
+        {
+            SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+        }
+        return areas;
     }
 
     /// <summary>Minimised or hidden: nothing is shown, and vsync may not pace the loop.</summary>

@@ -9,12 +9,15 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     public float Volume = 1f;
 
+    /// <summary>Played as music (the music volume, not the effects volume).</summary>
+    public bool IsMusic;
+
     public int PlayCount { get; private set; }
 
     public void Play()
     {
         if (Clip == null || !IsActiveAndEnabled) return;
         PlayCount++;
-        Game.Audio.Play(Clip, Pitch, Volume);
+        Game.Audio.Play(Clip, Pitch, Volume, IsMusic);
     }
 }

@@ -36,6 +36,7 @@ public sealed class Game
     public AudioSystem Audio { get; }
     public InputSystem Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    public DisplayOptions Display { get; } = new();
     public Scene Scene { get; }
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }

@@ -34,8 +34,28 @@ public static class Palette
         Color.FromHex("#FFFFFF"), // 6 white
     ];
 
-    /// <summary>Seat colour by seat index (wraps, so any index is safe).</summary>
-    public static Color Seat(int seat) => Seats[Wrap(seat, SeatCount)];
+    /// <summary>
+    /// The seat colours for colour-blind players: besides staying apart under every kind of colour blindness,
+    /// they differ in lightness so that they stay apart even without any colour. Chosen in the settings.
+    /// </summary>
+    private static readonly Color[] ColorBlindSeatColors =
+    [
+        Color.FromHex("#F7941D"), // orange
+        Color.FromHex("#56B4E9"), // sky blue
+        Color.FromHex("#14C08F"), // bluish green
+        Color.FromHex("#FAF05F"), // yellow
+        Color.FromHex("#E0471B"), // vermillion
+        Color.FromHex("#E584C8"), // reddish purple
+    ];
+
+    /// <summary>The seats wear <see cref="ColorBlindSeatColors"/>; set from the stored setting when the game starts and when it changes.</summary>
+    public static bool ColorBlindSeats { get; set; }
+
+    /// <summary>Seat colour by seat index (wraps, so any index is safe), from the palette in use.</summary>
+    public static Color Seat(int seat) => SeatColors(ColorBlindSeats)[Wrap(seat, SeatCount)];
+
+    /// <summary>The six seat colours of one palette: the default, or the colour-blind one.</summary>
+    public static IReadOnlyList<Color> SeatColors(bool colorBlind) => colorBlind ? ColorBlindSeatColors : Seats;
 
     public static string SeatName(int seat) => SeatNames[Wrap(seat, SeatCount)];
 

@@ -9,5 +9,6 @@ public static class GameStatics
         GameManager.enemyWhoCanKill = null;
         AdsManager.Instance = null;
         GooglePlaySignInButton.instance = null;
+        Keepshot.Art.Palette.ColorBlindSeats = false;
     }
 }

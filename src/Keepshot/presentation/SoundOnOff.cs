@@ -2,7 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot;
 
-/// <summary>The sound switch: its stored setting sets the master volume and the switch picture.</summary>
+/// <summary>The sound switch: its stored setting mutes the master volume or gives it its set level, and sets the switch picture.</summary>
 public sealed class SoundOnOff : Component
 {
     public InterfaceImage? targetRenderer;
@@ -41,6 +41,7 @@ public sealed class SoundOnOff : Component
     private void ApplySound(bool on)
     {
         if (targetRenderer != null) targetRenderer.Sprite = on ? soundOnSprite : soundOffSprite;
-        Game.Audio.MasterVolume = on ? 1f : 0f;
+        // On: the master volume of the settings (full by default); off: silence.
+        Game.Audio.MasterVolume = on ? GameSettings.MasterVolume(Game) / (float)GameSettings.MaxVolume : 0f;
     }
 }

@@ -129,6 +129,7 @@ public static class GameLauncher
             surface.ApplyDisplay(game.Display, keepVSyncOff: options.FixedStep);
             // A window takes keys: the game may offer WASD and the arrows to the seats.
             game.Input.HasKeyboard = true;
+            game.Input.KeyNames = SdlKeyNames.Name;
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
             GameSettings.ApplyVolumes(game); // the backend now plays: music follows the stored music volume

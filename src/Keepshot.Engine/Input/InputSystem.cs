@@ -110,6 +110,43 @@ public sealed class InputSystem
     }
 
     // ---- queries ----
+    /// <summary>
+    /// Names keys as the player's keyboard layout labels them (set by a host that knows the layout); null or a
+    /// null answer: the game's own name of the key.
+    /// </summary>
+    public Func<Key, string?>? KeyNames { get; set; }
+
+    /// <summary>The name of a key to show the player: from the layout where the host knows it.</summary>
+    public string NameOf(Key key)
+    {
+        string? name = null;
+        try { name = KeyNames?.Invoke(key); }
+        catch (Exception) { /* a host that cannot name a key leaves it to the game's own name */ }
+        return string.IsNullOrWhiteSpace(name) ? DefaultName(key) : name;
+    }
+
+    private static string DefaultName(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        _ => key.ToString(),
+    };
+
+    /// <summary>The first key pressed this frame in the order of <see cref="Key"/>; <see cref="Key.None"/> when none was.</summary>
+    public Key FirstKeyDown()
+    {
+        if (_pressed.Count == 0) return Key.None;
+        var best = Key.None;
+        foreach (var k in _pressed)
+            if (best == Key.None || k < best) best = k;
+        return best;
+    }
+
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
     public bool GetKeyUp(Key key) => _released.Contains(key);

@@ -181,10 +181,17 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The frame's navigation: called in the interface phase, after the pointers.</summary>
+    /// <summary>
+    /// While true the keys and pads move and press nothing (a control is taking the next key press for itself,
+    /// such as a key binding being changed); the focus stays where it is.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     internal void Step()
     {
         var game = _game;
         var c = _reader.Read(game.Input, game.Clock.UnscaledDeltaTime);
+        if (Suspended) return;
         if (c.IsEmpty && !IsShown) return;
         Refresh();
         if (Scope == null)

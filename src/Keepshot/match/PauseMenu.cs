@@ -24,6 +24,12 @@ public sealed class PauseMenu : Component
 
     private bool _paused;
     private bool _resuming;
+    [NotCloned] private Key _pauseKey = KeyBindings.DefaultPause;
+
+    protected override void OnFirstFrame() => ReloadKeys();
+
+    /// <summary>Reads the pause key from the settings again. Escape always pauses as well: it is every screen's way back.</summary>
+    public void ReloadKeys() => _pauseKey = KeyBindings.Pause(Game);
     private float _resumeLeft;
 
     public bool IsPaused => _paused;
@@ -51,8 +57,10 @@ public sealed class PauseMenu : Component
     protected override void OnUpdate()
     {
         var input = Game.Input;
-        bool pressed = input.GetKeyDown(Key.Escape);
+        bool pressed = input.GetKeyDown(Key.Escape) || (_pauseKey != Key.Escape && input.GetKeyDown(_pauseKey));
         foreach (var pad in input.Gamepads) pressed |= pad.GetButtonDown(GamepadButton.Start);
+        // Over the pause panel, the settings take the keys: Escape there closes them, it does not resume the match.
+        if (pressed && Scene.FindFirst<SettingsMenu>() is { HoldsKeys: true }) pressed = false;
         if (pressed) Toggle();
         if (!Game.Screen.HasFocus) HoldWhileUnfocused();
         if (!_resuming) return;

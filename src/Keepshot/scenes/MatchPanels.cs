@@ -13,6 +13,7 @@ public static class MatchPanels
         GameOver(scene, menu);
         ExtraLife(scene);
         Pause(scene, menu);
+        SettingsPanel.Build(scene, reloadOnPaletteChange: false);
     }
 
     private static void GameOver(Scene scene, string menu)
@@ -87,7 +88,7 @@ public static class MatchPanels
         var canvas = Ui.Canvas(scene, "PauseCanvas", 50);
         var menuComponent = canvas.AddComponent<PauseMenu>();
         menuComponent.slowestTunedInterval = MatchTuning.LevelShootingSpeed[0];
-        var panel = Ui.Panel(canvas, "PausePanel", new Vector2(700, 640));
+        var panel = Ui.Panel(canvas, "PausePanel", new Vector2(700, 770));
         menuComponent.panel = panel;
         var load = panel.AddComponent<LoadLevel>();
         var restart = panel.AddComponent<RestartLevel>();
@@ -101,6 +102,8 @@ public static class MatchPanels
         again.OnClick.Add(restart, r => r.RestartNow());
         var toMenu = Ui.Button(panel, "ToMenu", "Menu", Ui.Top, new Vector2(0, -480), new Vector2(440, 110), Palette.PanelRaised, art.Icon(IconKind.Exit));
         toMenu.OnClick.Add(load, l => l.LoadLevelNow(menu));
+        var settings = Ui.Button(panel, "Settings", "Settings", Ui.Top, new Vector2(0, -610), new Vector2(440, 110), Palette.PanelRaised, art.Icon(IconKind.Gear));
+        settings.OnClick.Add(() => scene.FindFirst<SettingsMenu>()?.Open(), "settings");
         var countdown = Ui.Text(canvas, "ResumeCountdown", "2", 200, Palette.TextPrimary, Ui.Center, Vector2.Zero, new Vector2(400, 260));
         countdown.Enabled = false;
         menuComponent.countdownText = countdown;

@@ -57,6 +57,7 @@ public static class MenuScene
         MenuNavigation.Add(canvas);
         SeatControlsPanel.Build(canvas, manager, Ui.Bottom, new Vector2(500, 385), Ui.BottomRight); // above the choice, by the play control
         MenuNotices.Build(scene, canvas);
+        SettingsPanel.OpenButton(canvas, SettingsPanel.Build(scene, reloadOnPaletteChange: true), Ui.TopLeft, new Vector2(80, -80));
     }
 
 

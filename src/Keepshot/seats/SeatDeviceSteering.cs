@@ -18,6 +18,17 @@ public sealed class SeatDeviceSteering : Component
 
     private readonly List<PlayerControl> _controls = new();
     private bool _controlsFound;
+    [NotCloned] private Key[] _seat1 = [Key.A, Key.D, Key.S, Key.W];
+    [NotCloned] private Key[] _seat2 = [Key.Left, Key.Right, Key.Down, Key.Up];
+
+    protected override void OnFirstFrame() => ReloadKeys();
+
+    /// <summary>Reads the keyboard seats' keys from the settings again (after the controls page changed them).</summary>
+    public void ReloadKeys()
+    {
+        _seat1 = KeyBindings.Seat(Game, 1);
+        _seat2 = KeyBindings.Seat(Game, 2);
+    }
 
     /// <summary>Who steers which seat this frame, for the controls overlay.</summary>
     public SeatAssignment Assignment { get; private set; }
@@ -33,9 +44,9 @@ public sealed class SeatDeviceSteering : Component
             if (stick.Length() >= StickDeadZone) Steer(SeatAssignment.GamepadSeat(i), stick);
         }
         var seats = Assignment = new SeatAssignment(input.Gamepads.Count, arrowKeysSteer);
-        var wasd = Keys(input, Key.A, Key.D, Key.S, Key.W);
+        var wasd = Keys(input, _seat1[0], _seat1[1], _seat1[2], _seat1[3]);
         if (wasd != Vector2.Zero) Steer(seats.WasdSeat, wasd);
-        var arrows = seats.ArrowSeat > 0 ? Keys(input, Key.Left, Key.Right, Key.Down, Key.Up) : Vector2.Zero;
+        var arrows = seats.ArrowSeat > 0 ? Keys(input, _seat2[0], _seat2[1], _seat2[2], _seat2[3]) : Vector2.Zero;
         if (arrows != Vector2.Zero) Steer(seats.ArrowSeat, arrows);
         _controls.Clear();
     }

@@ -24,7 +24,7 @@ public class HostOptionsTests
         Assert.Equal(new HostOptions
         {
             Scene = "Menu", DataDir = "/tmp/k", Seed = -7, Frames = 30, Screenshot = "out.PNG",
-            FixedStep = true, Bots = true, Width = 1280, Height = 720,
+            FixedStep = true, Bots = true, Width = 1280, Height = 720, SizeGiven = true,
         }, o);
     }
 

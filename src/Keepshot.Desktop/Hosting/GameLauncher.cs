@@ -66,12 +66,13 @@ public static class GameLauncher
             App = app,
             Seed = options.Seed ?? Environment.TickCount,
         });
-        // The stored settings (volumes, display, palette), brought into range, before anything is shown or played.
-        GameSettings.ApplyAll(game);
         videos.Attach(game);
         gameService.AttachScreens(game);
         var localServices = new ILocalService[] { videos, gameService };
         string firstScene = HostScenes.Register(game, options);
+        // The stored settings (volumes, display, palette), brought into range, before anything is shown or played
+        // (and after the registration, which starts the game's static state afresh).
+        GameSettings.ApplyAll(game);
         string scene = options.Scene ?? firstScene;
         if (!game.Scenes.Contains(scene))
         {

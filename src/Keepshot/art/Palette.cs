@@ -3,8 +3,9 @@ using Keepshot.Engine;
 namespace Keepshot.Art;
 
 /// <summary>
-/// The game's colours. Seat colours follow the Okabe–Ito set, brightened for the dark field and spread in
-/// lightness so orange, yellow and vermillion stay apart for deuteranopes too.
+/// The game's colours. Seat colours follow the Okabe–Ito set, brightened for the dark field and nudged so that
+/// every pair stays at least 20 apart (CIELAB ΔE76) under protanopia, deuteranopia and tritanopia as Machado et
+/// al. (2009) simulate them at full severity; the colour-blind palette keeps them at least 30 apart.
 /// </summary>
 public static class Palette
 {
@@ -13,12 +14,12 @@ public static class Palette
 
     private static readonly Color[] Seats =
     [
-        Color.FromHex("#F7941D"), // orange
-        Color.FromHex("#56B4E9"), // sky blue
-        Color.FromHex("#14C08F"), // bluish green
+        Color.FromHex("#F28C0D"), // orange
+        Color.FromHex("#1AA2F2"), // sky blue
+        Color.FromHex("#3AE1AC"), // bluish green
         Color.FromHex("#FAF05F"), // yellow
-        Color.FromHex("#E0471B"), // vermillion
-        Color.FromHex("#E584C8"), // reddish purple
+        Color.FromHex("#D74018"), // vermillion
+        Color.FromHex("#DF84C1"), // reddish purple
     ];
 
     private static readonly string[] SeatNames = ["Orange", "Sky", "Green", "Yellow", "Vermillion", "Purple"];
@@ -35,17 +36,17 @@ public static class Palette
     ];
 
     /// <summary>
-    /// The seat colours for colour-blind players: besides staying apart under every kind of colour blindness,
-    /// they differ in lightness so that they stay apart even without any colour. Chosen in the settings.
+    /// The seat colours for colour-blind players, chosen in the settings: further apart under each simulated kind
+    /// of colour blindness than the standard ones, at some cost to how they look to everyone else.
     /// </summary>
     private static readonly Color[] ColorBlindSeatColors =
     [
-        Color.FromHex("#F7941D"), // orange
-        Color.FromHex("#56B4E9"), // sky blue
-        Color.FromHex("#14C08F"), // bluish green
-        Color.FromHex("#FAF05F"), // yellow
-        Color.FromHex("#E0471B"), // vermillion
-        Color.FromHex("#E584C8"), // reddish purple
+        Color.FromHex("#E18700"), // orange
+        Color.FromHex("#0061EA"), // blue
+        Color.FromHex("#37FFCB"), // mint
+        Color.FromHex("#FFFF90"), // pale yellow
+        Color.FromHex("#B50021"), // crimson
+        Color.FromHex("#BA7FBB"), // mauve
     ];
 
     /// <summary>The seats wear <see cref="ColorBlindSeatColors"/>; set from the stored setting when the game starts and when it changes.</summary>

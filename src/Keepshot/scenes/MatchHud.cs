@@ -41,6 +41,11 @@ public static class MatchHud
 
         var pause = Ui.IconButton(hud, "PauseButton", art.Icon(IconKind.Pause), Ui.Top, new Vector2(-330, -70), 100, Palette.PanelRaised);
         pause.OnClick.Add(() => scene.FindFirst<PauseMenu>()?.Toggle(), "pause");
+
+        // The best to beat, beside the score (the best of the menu's player selection, as the label's rule says).
+        var top = Ui.Text(hud, "TopScoreText", "Top\n0", 32, Palette.TextSecondary, Ui.Top, new Vector2(-520, -70), new Vector2(220, 96));
+        top.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.Center;
+        top.SceneObject.AddComponent<TopScoreText>();
     }
 
     public static SceneObject Joystick(SceneObject canvas, int seat)

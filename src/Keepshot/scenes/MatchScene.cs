@@ -108,6 +108,22 @@ public static class MatchScene
         return root;
     }
 
+    /// <summary>The seat's number on a dark disc over the cannon's hub, upright, so colour is never the only cue.</summary>
+    private static void SeatNumber(SceneObject pad, int seat)
+    {
+        var disc = pad.CreateChild("SeatNumber");
+        var discSprite = disc.AddComponent<SpriteRenderer>();
+        discSprite.Sprite = GameArt.Library.JoystickKnob;
+        discSprite.Color = Palette.BackgroundDeep.WithAlpha(0.85f);
+        discSprite.Size = new Vector2(0.46f, 0.46f);
+        discSprite.SortingOrder = 44;
+        var number = disc.CreateChild("Number").AddComponent<TextLabel>();
+        number.Text = NumberFormat.General(seat);
+        number.FontSize = 0.34f;
+        number.Color = Palette.TextPrimary;
+        number.SortingOrder = 45;
+    }
+
     private static SceneObject Cannon(SceneObject fortress, int seat, int seats, TemplateLibrary templates)
     {
         var art = GameArt.Library;
@@ -126,6 +142,7 @@ public static class MatchScene
         var at = MathUtil.Rotate(Vector2.UnitX, angle) * ring;
         cannon.Transform.LocalPosition = new Vector3(at, 0);
         pad.Transform.LocalPosition = new Vector3(at, 0);
+        SeatNumber(pad, seat);
         cannon.Transform.LocalRotation = angle;
         var sprite = cannon.AddComponent<SpriteRenderer>();
         sprite.Sprite = art.Cannon(0);

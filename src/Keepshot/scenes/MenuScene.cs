@@ -179,6 +179,7 @@ public static class MenuScene
         Ui.Image(Ui.Element(coins, "CoinIcon", Ui.Left, new Vector2(10, 0), new Vector2(70, 70), new Vector2(0, 0.5f)), art.Icon(IconKind.Coin), Color.White, raycast: false);
         Ui.Text(coins, "CoinsText", "0", 50, Palette.AccentGold, Ui.Left, new Vector2(95, 0), new Vector2(130, 80), TextAlignment.Left)
             .SceneObject.AddComponent<CoinsText>();
+        CoinsVideo.Build(row, Ui.Left, new Vector2(8, -95), new Vector2(0, 0.5f), 70f); // right under the balance it adds to
 
         var unlock = Ui.Button(row, "UnlockButton", "Unlock 100", Ui.Left, new Vector2(235, 0), new Vector2(300, 90), Palette.AccentMagic, art.Icon(IconKind.Gift));
         unlock.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);

@@ -2,7 +2,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Art;
 
-/// <summary>Colour distance in CIELAB and a deuteranopia simulation (Machado et al. 2009, full severity).</summary>
+/// <summary>Colour distance in CIELAB (ΔE76) and simulations of the three dichromacies (Machado et al. 2009, severity 1.0).</summary>
 internal static class ColourMath
 {
     public static float DeltaE(Color a, Color b)
@@ -12,13 +12,35 @@ internal static class ColourMath
         return MathF.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
     }
 
-    public static Color Deuteranopia(Color c)
+    public static Color Deuteranopia(Color c) => Simulate(c,
+        0.367322f, 0.860646f, -0.227968f,
+        0.280085f, 0.672501f, 0.047413f,
+        -0.011820f, 0.042940f, 0.968881f);
+
+    public static Color Protanopia(Color c) => Simulate(c,
+        0.152286f, 1.052583f, -0.204868f,
+        0.114503f, 0.786281f, 0.099216f,
+        -0.003882f, -0.048116f, 1.051998f);
+
+    public static Color Tritanopia(Color c) => Simulate(c,
+        1.255528f, -0.076749f, -0.178779f,
+        -0.078411f, 0.930809f, 0.147602f,
+        0.004733f, 0.691367f, 0.303900f);
+
+    /// <summary>The simulations by name, for tables of cases.</summary>
+    public static readonly (string Name, Func<Color, Color> Simulate)[] Dichromacies =
+    [
+        ("protanopia", Protanopia), ("deuteranopia", Deuteranopia), ("tritanopia", Tritanopia),
+    ];
+
+    // The matrices work on linear RGB.
+    private static Color Simulate(Color c, float m00, float m01, float m02, float m10, float m11, float m12, float m20, float m21, float m22)
     {
         float r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
         return new Color(
-            Gamma(0.367322f * r + 0.860646f * g - 0.227968f * b),
-            Gamma(0.280085f * r + 0.672501f * g + 0.047413f * b),
-            Gamma(-0.011820f * r + 0.042940f * g + 0.968881f * b));
+            Gamma(m00 * r + m01 * g + m02 * b),
+            Gamma(m10 * r + m11 * g + m12 * b),
+            Gamma(m20 * r + m21 * g + m22 * b));
     }
 
     private static (float L, float A, float B) Lab(Color c)

@@ -19,10 +19,28 @@ public class PaletteTests
             }
     }
 
+    [Theory]
+    [InlineData(false, 20f)] // the standard palette
+    [InlineData(true, 30f)]  // the colour-blind palette of the settings
+    public void Every_pair_of_seat_colours_stays_apart_under_protanopia_deuteranopia_and_tritanopia(bool colorBlind, float least)
+    {
+        var seats = Palette.SeatColors(colorBlind);
+        foreach (var (name, simulate) in ColourMath.Dichromacies)
+            for (int i = 0; i < seats.Count; i++)
+                for (int j = i + 1; j < seats.Count; j++)
+                {
+                    float d = ColourMath.DeltaE(simulate(seats[i]), simulate(seats[j]));
+                    Assert.True(d >= least, $"{Palette.SeatName(i)} and {Palette.SeatName(j)} are {d:F1} apart under {name} (at least {least})");
+                }
+        for (int i = 0; i < seats.Count; i++)
+            for (int j = i + 1; j < seats.Count; j++) Assert.True(ColourMath.DeltaE(seats[i], seats[j]) > 30f);
+    }
+
     [Fact]
     public void Seat_and_threat_colours_stand_out_from_the_background()
     {
-        for (int i = 0; i < Palette.SeatCount; i++) Assert.True(ColourMath.DeltaE(Palette.Seat(i), Palette.Background) > 45f, Palette.SeatName(i));
+        foreach (bool colorBlind in new[] { false, true })
+            foreach (var seat in Palette.SeatColors(colorBlind)) Assert.True(ColourMath.DeltaE(seat, Palette.Background) > 45f, seat.ToString());
         for (int i = 0; i < Palette.ThreatLevelCount; i++) Assert.True(ColourMath.DeltaE(Palette.Threat(i), Palette.Background) > 45f, $"threat {i}");
     }
 

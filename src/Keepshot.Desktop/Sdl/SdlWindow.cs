@@ -60,10 +60,25 @@ public sealed unsafe class SdlWindow : IDisposable
         bool vsync = SDL3.SDL_SetRenderVSync(renderer, 1);
         if (!vsync) log.Warning($"Vsync is not available: {SDL3.SDL_GetError()}; the frame cap paces the frames.");
         SDL3.SDL_SetWindowMinimumSize(window, 320, 240);
+        SetIcon(window, log);
         var result = new SdlWindow(window, renderer, log) { VSyncAvailable = vsync };
         var (pw, ph) = result.PixelSize;
         log.Info($"Window {width}x{height} open ({pw}x{ph} pixels) on {SDL3.SDL_GetCurrentVideoDriver()} with the {SDL3.SDL_GetRendererName(renderer)} renderer.");
         return result;
+    }
+
+    /// <summary>The game's icon on the window (task bar, window list), drawn by the game's own art.</summary>
+    private static void SetIcon(SDL_Window* window, ILog log)
+    {
+        const int size = 128;
+        byte[] pixels = Keepshot.Art.AppIconArt.Draw(size).ToRgba8();
+        fixed (byte* p = pixels)
+        {
+            // Bytes R, G, B, A in memory: SDL's ABGR8888 on the little-endian machines the game runs on.
+            SDL_Surface* icon = SDL3.SDL_CreateSurfaceFrom(size, size, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (nint)p, size * 4);
+            if (icon == null || !SDL3.SDL_SetWindowIcon(window, icon)) log.Warning($"The window's icon could not be set: {SDL3.SDL_GetError()}");
+            if (icon != null) SDL3.SDL_DestroySurface(icon);
+        }
     }
 
     /// <summary>Waits for the display's refresh before each present (on), or presents at once (off).</summary>

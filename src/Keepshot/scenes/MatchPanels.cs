@@ -34,7 +34,7 @@ public static class MatchPanels
         Ui.Image(Ui.Element(coins, "CoinIcon", Ui.Left, new Vector2(40, 0), new Vector2(62, 62), Ui.Center), art.Icon(IconKind.Coin), Color.White, raycast: false);
         var coinLabel = Ui.Text(coins, "CoinsText", "0", 48, Palette.AccentGold, Ui.Left, new Vector2(90, 0), new Vector2(260, 70), TextAlignment.Left);
         coinLabel.SceneObject.AddComponent<CoinsText>();
-        CoinsVideo.Build(panel, Ui.Top, new Vector2(0, -540), Ui.Center);
+        CoinsVideo.Build(panel, Ui.Top, new Vector2(-150, -510), Ui.Center, 58f); // under the balance, above the two big buttons
 
         if (scene.Game.Scenes.Contains(SceneNames.Unlock))
         {

@@ -58,25 +58,16 @@ public sealed unsafe class FocusPauseWindowTests : IDisposable
 
     private static void Focus(long xWindow)
     {
-        var info = new ProcessStartInfo(Xdotool()!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var info = new ProcessStartInfo(XdotoolWindowFactAttribute.Path() ?? throw new InvalidOperationException("CI needs xdotool for this test (apt-get install xdotool).")) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "windowfocus", "--sync", xWindow.ToString(System.Globalization.CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         if (!p.WaitForExit(20_000)) p.Kill();
         Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
     }
 
-    private static string? Xdotool() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(Path.PathSeparator)
-            .Where(d => d.Length > 0).Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
-
-    [WindowFact]
+    [XdotoolWindowFact]
     public void Losing_the_focus_pauses_the_match_and_it_stays_paused_until_the_player_resumes()
     {
-        if (Xdotool() == null)
-        {
-            Assert.False(string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "CI needs xdotool for this test");
-            return; // a developer's machine without xdotool: nothing to move the focus with
-        }
         var menu = _game.Scene.FindFirst<PauseMenu>()!;
         var panel = _game.Scene.Find("PausePanel")!.GetComponent<Animator>()!;
         long game = X11Window(SDL3.SDL_GetWindowFromID(_surface!.Window.Id));

@@ -16,6 +16,8 @@ public static class ApiErrors
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
+        // The rest of an oversized body is never read: the connection cannot carry another request.
+        if (status == 413) context.Response.Headers.Connection = "close";
         return context.Response.WriteAsync(JsonSerializer.Serialize(new ApiErrorBody(code, detail), Json));
     }
 

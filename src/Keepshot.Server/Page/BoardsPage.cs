@@ -25,7 +25,7 @@ public static class BoardsPage
         "h2{margin:.25rem 0 .5rem;font-size:1.2rem;color:#ffd166}" +
         "table{width:100%;border-collapse:collapse;font-variant-numeric:tabular-nums}" +
         "td{padding:.2rem .3rem;border-top:1px solid #2a3550;vertical-align:top}" +
-        "td.rank{color:#9fb0c8;width:2.5rem}td.name{overflow-wrap:anywhere}td.score{text-align:right;font-weight:600}" +
+        "td.rank{color:#9fb0c8;width:2.5rem}td.name{overflow-wrap:anywhere}td.score{text-align:right;font-weight:600;white-space:nowrap}" +
         ".mark{display:inline-block;margin-left:.35rem;padding:0 .3rem;border-radius:.3rem;background:#5a4a1a;color:#ffd166;font-size:.75rem;font-weight:400}" +
         "p.empty{color:#9fb0c8}footer{margin-top:1rem;font-size:.9rem}";
 

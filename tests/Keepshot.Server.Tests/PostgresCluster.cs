@@ -15,6 +15,7 @@ public sealed class PostgresCluster : IDisposable
     private readonly string _bin;
     private readonly string? _runAs;
     private readonly string _durability;
+    private bool _disposed;
 
     public static PostgresCluster? Current { get; private set; }
     public int Port { get; }
@@ -36,6 +37,8 @@ public sealed class PostgresCluster : IDisposable
         Port = FreePort();
         Start();
         Current = this;
+        // A run that ends without disposing (an unhandled failure, Ctrl+C) still stops its cluster.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
     }
 
     public string ConnectionString(string database) =>
@@ -71,6 +74,8 @@ public sealed class PostgresCluster : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Stop();
         Current = null;
         try { Directory.Delete(_folder, recursive: true); }

@@ -25,7 +25,7 @@ publish() { # name, extra publish switches...
 program() { # the ELF program among the published files (its name follows the project's assembly name)
   local f
   for f in "$work/$1"/*; do
-    [[ -f $f && -x $f && $f != *.so && $f != *.dbg ]] || continue
+    [[ -f $f && -x $f && $f != *.so && $f != *.dbg && $(basename "$f") != createdump ]] || continue # the runtime's dump tool is an ELF program too
     [ "$(od -An -c -N4 "$f" | tr -d ' ')" = '177ELF' ] && { echo "$f"; return; }
   done
   echo "no program in $1" >&2; exit 1

@@ -127,6 +127,7 @@ public static class GameLauncher
             // A size from the command line is a one-off window (pictures, tests): no full screen, nothing stored.
             if (options.SizeGiven) game.Display.Fullscreen = false;
             // A fixed-step run (recordings, screenshots) advances 1/60 s a frame and need not wait for the display.
+            if (game.Display.Fullscreen) game.Log.Info("Full screen, as the player left it.");
             surface.ApplyDisplay(game.Display, keepVSyncOff: options.FixedStep);
             // A window takes keys: the game may offer WASD and the arrows to the seats.
             game.Input.HasKeyboard = true;

@@ -60,6 +60,7 @@ public sealed unsafe class SdlSurface : IHostSurface
                     // The window's own key: the game does not also see an Enter or F11 press. The choice is kept for the next start.
                     _window.ToggleFullscreen();
                     game.Display.Fullscreen = _window.IsFullscreen;
+                    _fullscreenAsked = game.Display.Fullscreen;
                     game.Prefs.SetInt(PrefKeys.Fullscreen, game.Display.Fullscreen ? 1 : 0);
                     continue;
             }
@@ -82,11 +83,19 @@ public sealed unsafe class SdlSurface : IHostSurface
     }
 
     private bool? _vsyncApplied;
+    private bool? _fullscreenAsked;
 
-    /// <summary>What the game's settings ask of the window (full screen, vsync), applied where it differs from what is.</summary>
+    /// <summary>
+    /// What the game's settings ask of the window (full screen, vsync), applied when the ask changes. Asked once: a
+    /// window manager that refuses full screen is not asked again every frame.
+    /// </summary>
     public void ApplyDisplay(DisplayOptions display, bool keepVSyncOff)
     {
-        if (display.Fullscreen != _window.IsFullscreen) _window.SetFullscreen(display.Fullscreen);
+        if (_fullscreenAsked != display.Fullscreen)
+        {
+            _fullscreenAsked = display.Fullscreen;
+            _window.SetFullscreen(display.Fullscreen);
+        }
         bool vsync = display.VSync && !keepVSyncOff && _window.VSyncAvailable;
         if (_vsyncApplied != vsync)
         {

@@ -126,6 +126,7 @@ public sealed unsafe class SdlWindow : IDisposable
         if (!SDL3.SDL_SetWindowFullscreen(_window, on)) _log.Warning($"Fullscreen could not be switched: {SDL3.SDL_GetError()}");
         // Waits for the switch, so that the flag read next reports the new state.
         SDL3.SDL_SyncWindow(_window);
+        if (IsFullscreen != on) _log.Warning($"The window manager did not switch {(on ? "to full screen" : "back to a window")}.");
     }
 
     /// <summary>The window's place and size in window units (the desktop's coordinates).</summary>

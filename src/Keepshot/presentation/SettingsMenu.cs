@@ -207,6 +207,7 @@ public sealed class SettingsMenu : Component
         RefreshKeys();
         Scene.FindFirst<SeatDeviceSteering>()?.ReloadKeys();
         Scene.FindFirst<PauseMenu>()?.ReloadKeys();
+        Scene.FindFirst<SeatControlsOverlay>()?.KeysChanged();
     }
 
     private void RefreshKeys()

@@ -23,10 +23,19 @@ public sealed class SeatControlsOverlay : Component
     public ISeatDevices? devices;
 
     [NotCloned] private long _shown = long.MinValue;
+    [NotCloned] private string?[] _keys = [null, null];
 
     protected override void OnFirstFrame()
     {
         devices ??= new SteeringSeatDevices(Game.Input, Scene.FindFirst<SeatDeviceSteering>());
+        KeysChanged();
+    }
+
+    /// <summary>The keyboard seats' keys changed (the controls page): name them again.</summary>
+    public void KeysChanged()
+    {
+        _keys = [SeatControlsText.ChangedKeys(Game, 1), SeatControlsText.ChangedKeys(Game, 2)];
+        _shown = long.MinValue;
         Refresh();
     }
 
@@ -44,7 +53,7 @@ public sealed class SeatControlsOverlay : Component
         long signature = SeatControlsText.Signature(humans, devices);
         if (signature == _shown) return;
         _shown = signature;
-        string text = SeatControlsText.Build(humans, devices);
+        string text = SeatControlsText.Build(humans, devices, _keys);
         label.Text = text;
         if (box != null) box.SizeDelta = new Vector2(Width, SeatControlsText.LineCount(text) * LineHeight + 2 * Padding);
     }

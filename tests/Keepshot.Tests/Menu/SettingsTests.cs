@@ -16,6 +16,7 @@ public class SettingsTests
         var prefs = host.Game.Prefs;
         foreach (var seen in new[] { MenuNotices.WelcomeCoinsKey, "AprilReward", "InfoSocialShare.4.2018" }) prefs.SetInt(seen, 1);
         stored?.Invoke(prefs);
+        host.Game.Input.HasKeyboard = true; // as with a window
         GameSettings.ApplyAll(host.Game); // as the desktop host does before the first scene
         host.Game.LoadSceneNow(scene);
         host.Step(2);
@@ -143,6 +144,9 @@ public class SettingsTests
         Press(host, Key.Up); // seat 2's up
         Assert.Equal(Key.Up, KeyBindings.Read(host.Game, PrefKeys.SeatKey(1, "Up")));
         Assert.Equal(Key.W, KeyBindings.Read(host.Game, PrefKeys.SeatKey(2, "Up")));
+
+        // The menu's controls box names the changed keys in WASD's order (up, left, down, right).
+        Assert.Contains("Seat 1: Up A S D", host.Scene.FindFirst<SeatControlsOverlay>()!.label!.Text);
 
         up1.StartCapture();
         host.Step();

@@ -30,7 +30,7 @@ internal sealed class PlayedMatch : IDisposable
     private readonly int _enemies, _balls;
     private readonly bool _bombs;
 
-    public PlayedMatch(PlayedVariant variant, int enemies, int balls)
+    public PlayedMatch(PlayedVariant variant, int enemies, int balls, int width = 1920, int height = 1080)
     {
         _enemies = enemies;
         _balls = balls;
@@ -39,8 +39,8 @@ internal sealed class PlayedMatch : IDisposable
         Log = new QuietLog();
         _audio = SdlAudioBackend.OpenOrSilent(Log, driver: "dummy");
         _game = new Game(new GameSetup { Log = Log, Seed = 1, Prefs = new MemoryPreferenceStore(), AudioBackend = _audio });
-        _game.Screen.Width = 1920;
-        _game.Screen.Height = 1080;
+        _game.Screen.Width = width;
+        _game.Screen.Height = height;
         GameScenes.RegisterAll(_game, new PlayOptions { AllSeatsAreBots = true });
         _game.LoadSceneNow(MatchScene.NameFor(6));
         for (int i = 0; i < 5; i++) _game.Frame(Delta);
@@ -77,6 +77,20 @@ internal sealed class PlayedMatch : IDisposable
         LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         return ms;
+    }
+
+    /// <summary>
+    /// One played frame drawn into a real window: the simulation, then the draw list handed to the window's backend
+    /// and presented. Returns the milliseconds of the drawing and presenting (the simulation apart).
+    /// </summary>
+    public double FrameInto(IRenderBackend backend, Action present)
+    {
+        Refill();
+        _game.Frame(Delta);
+        long start = Stopwatch.GetTimestamp();
+        _game.Render(backend);
+        present();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Milliseconds of the last frame spent building the draw list.</summary>

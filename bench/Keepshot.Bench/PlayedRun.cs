@@ -26,7 +26,7 @@ internal static class PlayedRun
         var audio = match.Game.Audio;
         var combiner = match.Game.Scene.FindFirst<EnemyCombinationManager>();
         var times = new double[frames];
-        double library = 0, bareMs = 0, draw = 0, stepAll = 0, tracker = 0;
+        double library = 0, bareMs = 0, draw = 0;
         long steps = 0;
         long requestsBefore = audio.PlayCount, startedBefore = audio.StartedCount;
         int killedBefore = match.Killed, takenOffBefore = match.TakenOff, mergedBefore = combiner?.MergeCount ?? 0;
@@ -37,15 +37,12 @@ internal static class PlayedRun
             times[i] = match.Frame();
             allocated += match.LastFrameAllocated;
             draw += match.LastDrawMs;
-            stepAll += physics.LastFrameStepCount > 0 ? physics.LastStepMilliseconds * physics.LastFrameStepCount : 0;
-            tracker += physics.LastTrackerMilliseconds * physics.LastFrameStepCount;
             library += physics.LastFrameLibraryMilliseconds;
             int n = physics.LastFrameStepCount;
             steps += n;
             for (int s = 0; s < n; s++) bareMs += bare.Step();
         }
         long libraryAllocated = physics.LibraryAllocatedBytes - libraryAllocatedBefore;
-        Console.Error.WriteLine($"  {variant}: step with delivery {stepAll / frames:F3} ms, tracker+delivery {tracker / frames:F3} ms a frame");
         return new PlayedFigures(variant, frames, match.EnemyCount, match.BallCount, FrameStats.Of(times),
             library / frames, draw / frames, bareMs / frames, steps / (double)frames,
             (allocated - libraryAllocated) / (double)frames, libraryAllocated / (double)frames,

@@ -54,6 +54,9 @@ public sealed class RenderPipeline
         }
     }
 
+    /// <summary>World drawables the frame asks for bounds (idle ones are left out).</summary>
+    internal int DrawableCount => _drawables.Count;
+
     /// <summary>Sprites and world texts drawn by the last frame, over all cameras.</summary>
     public int LastItemCount { get; private set; }
 

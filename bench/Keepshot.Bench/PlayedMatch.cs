@@ -13,7 +13,7 @@ namespace Keepshot.Bench;
 /// close to the fortress are taken off before they reach a cannon, so the match never ends; fresh ones walk in
 /// from the sides in their place.
 /// </summary>
-internal sealed class PlayedMatch : IDisposable
+internal sealed class PlayedMatch : IDisposable, IWindowedLoad
 {
     public const float Delta = 1f / 60f;
 

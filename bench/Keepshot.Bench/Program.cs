@@ -27,18 +27,25 @@ for (int i = 0; i + 1 < args.Length; i++)
 var json = new Dictionary<string, object>();
 if (args.Contains("--windowed"))
 {
-    // The windowed line alone (it needs a display): the stress frame over an empty frame at two sizes.
-    foreach (var (w, h) in new[] { (1600, 900), (3840, 2160) })
+    // The windowed line alone (it needs a display): the stress frame over an empty frame at two sizes, for the
+    // standing crowd (the stress scene) and for the played one (bursts of every enemy that dies included).
+    var loads = new (string Name, Func<int, int, IWindowedLoad> Make)[]
     {
-        var f = WindowedRun.Measure(w, h, enemies, balls, playedWarmup, Math.Min(playedFrames, 600));
-        if (f == null) return;
-        Console.WriteLine($"windowed {f.Width}x{f.Height}: stress frame drawn and presented mean {f.Stress.MeanMs:F3} ms (p99 {f.Stress.P99Ms:F3}); empty clear-and-present {f.Empty.MeanMs:F3} ms (p99 {f.Empty.P99Ms:F3}); ratio {f.Ratio:F2}; {f.Enemies} enemies, {f.Balls} balls");
-        string k = $"windowed_{f.Width}x{f.Height}_";
-        json[k + "stress_ms"] = Math.Round(f.Stress.MeanMs, 3);
-        json[k + "stress_p99_ms"] = Math.Round(f.Stress.P99Ms, 3);
-        json[k + "empty_ms"] = Math.Round(f.Empty.MeanMs, 3);
-        json[k + "ratio"] = Math.Round(f.Ratio, 3);
-    }
+        ("stress", (w, h) => new StressMatch(enemies, balls, bonusCannons, bombs, w, h)),
+        ("played", (w, h) => new PlayedMatch(PlayedVariant.Default, enemies, balls, w, h)),
+    };
+    foreach (var (name, make) in loads)
+        foreach (var (w, h) in new[] { (1600, 900), (3840, 2160) })
+        {
+            var f = WindowedRun.Measure(w, h, make, playedWarmup, Math.Min(playedFrames, 600));
+            if (f == null) return;
+            Console.WriteLine($"windowed {name} {f.Width}x{f.Height}: frame drawn and presented mean {f.Stress.MeanMs:F3} ms (p99 {f.Stress.P99Ms:F3}); empty clear-and-present {f.Empty.MeanMs:F3} ms (p99 {f.Empty.P99Ms:F3}); ratio {f.Ratio:F2}; {f.Enemies} enemies, {f.Balls} balls");
+            string k = $"windowed_{name}_{f.Width}x{f.Height}_";
+            json[k + "frame_ms"] = Math.Round(f.Stress.MeanMs, 3);
+            json[k + "frame_p99_ms"] = Math.Round(f.Stress.P99Ms, 3);
+            json[k + "empty_ms"] = Math.Round(f.Empty.MeanMs, 3);
+            json[k + "ratio"] = Math.Round(f.Ratio, 3);
+        }
     Console.WriteLine(JsonSerializer.Serialize(json));
     return;
 }

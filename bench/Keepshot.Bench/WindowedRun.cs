@@ -6,7 +6,7 @@ using SDL;
 namespace Keepshot.Bench;
 
 /// <summary>
-/// The windowed line: the played stress frame drawn in a real window (vsync off) against an empty frame (clear and
+/// The windowed line: a stress frame drawn in a real window (vsync off) against an empty frame (clear and
 /// present) on the same renderer at the same size, in the same run, frame by frame in turn so both see the same
 /// load. Needs a display (Xvfb at 3840×2160 or larger for the 4K size).
 /// </summary>
@@ -17,7 +17,7 @@ internal static class WindowedRun
         public double Ratio => Stress.MeanMs / Empty.MeanMs;
     }
 
-    public static Figures? Measure(int width, int height, int enemies, int balls, int warmup, int frames)
+    public static Figures? Measure(int width, int height, Func<int, int, IWindowedLoad> load, int warmup, int frames)
     {
         var log = new QuietLog();
         using var window = SdlWindow.Open(width, height, log);
@@ -28,7 +28,7 @@ internal static class WindowedRun
         }
         window.SetVSync(false);
         var (pw, ph) = window.PixelSize;
-        using var match = new PlayedMatch(PlayedVariant.Default, enemies, balls, pw, ph);
+        var match = load(pw, ph);
         var empty = new DrawList();
         for (int i = 0; i < warmup; i++)
         {
@@ -48,6 +48,8 @@ internal static class WindowedRun
             window.Present();
             bare[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        return new Figures(pw, ph, FrameStats.Of(stress), FrameStats.Of(bare), match.EnemyCount, match.BallCount);
+        var figures = new Figures(pw, ph, FrameStats.Of(stress), FrameStats.Of(bare), match.EnemyCount, match.BallCount);
+        (match as IDisposable)?.Dispose();
+        return figures;
     }
 }

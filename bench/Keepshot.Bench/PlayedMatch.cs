@@ -30,6 +30,9 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
     private readonly int _enemies, _balls;
     private readonly bool _bombs;
 
+    /// <summary>Runs the played matches with the broad-phase tree refreshed only when its fit drops (--tree-follows-quality).</summary>
+    public static bool TreeRefreshFollowsQuality;
+
     public PlayedMatch(PlayedVariant variant, int enemies, int balls, int width = 1920, int height = 1080)
     {
         _enemies = enemies;
@@ -41,6 +44,7 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         _game = new Game(new GameSetup { Log = Log, Seed = 1, Prefs = new MemoryPreferenceStore(), AudioBackend = _audio });
         _game.Screen.Width = width;
         _game.Screen.Height = height;
+        _game.Physics.TreeRefreshFollowsQuality = TreeRefreshFollowsQuality;
         GameScenes.RegisterAll(_game, new PlayOptions { AllSeatsAreBots = true });
         _game.LoadSceneNow(MatchScene.NameFor(6));
         for (int i = 0; i < 5; i++) _game.Frame(Delta);

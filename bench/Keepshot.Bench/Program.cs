@@ -10,6 +10,7 @@ int enemies = 300, balls = 1500, warmup = 600, frames = 1800;
 int playedWarmup = 600, playedFrames = 1800;
 var variants = new List<PlayedVariant> { PlayedVariant.Default, PlayedVariant.NoBombs, PlayedVariant.BonusCannons, PlayedVariant.Fast };
 bool playedOnly = args.Contains("--played-only");
+PlayedMatch.TreeRefreshFollowsQuality = args.Contains("--tree-follows-quality");
 bool bonusCannons = args.Contains("--bonus-cannons");
 bool bombs = !args.Contains("--no-bombs");
 // For profiling the match alone: no bare worlds, no JSON line.

@@ -50,7 +50,10 @@ if (args.Contains("--windowed"))
     Console.WriteLine(JsonSerializer.Serialize(json));
     return;
 }
-if (!playedOnly && !RunStanding(json)) return;
+// --bot-speed-only: the bot-match figure alone.
+bool botSpeedOnly = args.Contains("--bot-speed-only");
+if (botSpeedOnly) variants.Clear();
+if (!playedOnly && !botSpeedOnly && !RunStanding(json)) return;
 foreach (var variant in variants)
 {
     var f = PlayedRun.Measure(variant, enemies, balls, playedWarmup, playedFrames);
@@ -73,6 +76,13 @@ foreach (var variant in variants)
     json[k + "balls"] = f.Balls;
     json[k + "merges"] = f.Merged;
     json[k + "problems"] = f.Problems;
+}
+// A headless all-bot match as it is played, six seats and one: how much faster than real time.
+foreach (int seats in new[] { 6, 1 })
+{
+    var b = BotMatchRun.Measure(seats, warmup: 600, frames: 6000);
+    Console.WriteLine($"bot match, {seats} seat{(seats == 1 ? "" : "s")}: {b.Frames} frames played in {b.WallSeconds:F2} s, {b.TimesRealTime:F0} times real time{(b.EndedEarly ? " (play stopped before the end of the measurement)" : "")}");
+    json[$"bot_match_{seats}_seats_times_real_time"] = Math.Round(b.TimesRealTime, 1);
 }
 if (!matchOnly) Console.WriteLine(JsonSerializer.Serialize(json));
 

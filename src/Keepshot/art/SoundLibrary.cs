@@ -20,8 +20,9 @@ public sealed class SoundLibrary
     public const float UnlockRevealSeconds = 1.3f;
     public const float GameOverSeconds = 1.8f;
     public const float CountdownTickSeconds = 0.1f;
+    public const float CatchHitSeconds = 1.1f;
 
-    private AudioClip? _enemyHit, _explosion, _cannonShot, _bombBlast, _coin, _powerUp, _fanfare, _click, _boxHit, _unlock, _gameOver, _tick;
+    private AudioClip? _enemyHit, _explosion, _cannonShot, _bombBlast, _coin, _powerUp, _fanfare, _click, _boxHit, _unlock, _gameOver, _tick, _catchHit;
 
     /// <summary>A short round blip at a middle pitch; the game plays it from 0.2× to 2× pitch.</summary>
     public AudioClip EnemyHit => _enemyHit ??= Clip("enemy-hit", MakeEnemyHit());
@@ -55,6 +56,9 @@ public sealed class SoundLibrary
 
     public AudioClip CountdownTick => _tick ??= Clip("countdown-tick", MakeTick());
 
+    /// <summary>An enemy reaching a cannon: a deep, heavy hit that booms away under a dull crunch.</summary>
+    public AudioClip CatchHit => _catchHit ??= Clip("catch-hit", MakeCatchHit());
+
     /// <summary>Every sound (generates all of them; for preloading and tools).</summary>
     public IEnumerable<AudioClip> All()
     {
@@ -70,6 +74,7 @@ public sealed class SoundLibrary
         yield return UnlockReveal;
         yield return GameOver;
         yield return CountdownTick;
+        yield return CatchHit;
     }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.SampleRate);
@@ -219,6 +224,19 @@ public sealed class SoundLibrary
         Synth.AddTone(b, 0f, CountdownTickSeconds, _ => 1000f, t => Synth.Percussive(t, 0.001f, 0.025f));
         Synth.AddTone(b, 0f, CountdownTickSeconds, _ => 2000f, t => Synth.Percussive(t, 0.001f, 0.01f), gain: 0.3f);
         return Synth.Finish(b, 0.6f, 0.001f, 0.015f);
+    }
+
+    private static float[] MakeCatchHit()
+    {
+        var b = Synth.Buffer(CatchHitSeconds);
+        // A body blow: a sub thump falling from 95 to 32 Hz, its octave for weight on small speakers,
+        // a short crunch of low noise on top and a long dark rumble underneath.
+        Synth.AddTone(b, 0f, CatchHitSeconds, t => Synth.Sweep(t, 95f, 32f, 0.5f), t => Synth.Percussive(t, 0.003f, 0.32f), gain: 1.1f);
+        Synth.AddTone(b, 0f, CatchHitSeconds, t => Synth.Sweep(t, 190f, 70f, 0.35f), t => Synth.Percussive(t, 0.002f, 0.12f), Synth.SoftSquare, 0.35f);
+        Synth.AddNoise(b, 0f, 0.25f, 81, t => Synth.Sweep(t, 1800f, 300f, 0.2f), t => Synth.Percussive(t, 0.001f, 0.05f), 1.1f);
+        Synth.AddNoise(b, 0f, CatchHitSeconds, 83, _ => 140f, t => Synth.Percussive(t, 0.02f, 0.4f), 1.4f);
+        Synth.SoftClip(b, 1.5f);
+        return Synth.Finish(b, 0.95f, 0.002f, 0.12f);
     }
 
     /// <summary>A bell-like ping: a sine with a quieter, faster-dying inharmonic partial.</summary>

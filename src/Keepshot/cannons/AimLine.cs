@@ -5,7 +5,7 @@ namespace Keepshot;
 /// <summary>
 /// A short dotted line ahead of a cannon steered by keys or a gamepad, whose players have no knob to look
 /// at: it shows where the cannon points. Faint while the heading holds, brighter while it turns; hidden
-/// for joystick seats and bots.
+/// for joystick seats and bots, and once play has stopped.
 /// </summary>
 public sealed class AimLine : Component
 {
@@ -19,6 +19,7 @@ public sealed class AimLine : Component
 
     [NotCloned] private ISeatDevices? _devices;
     [NotCloned] private BotShootingScript? _bot;
+    [NotCloned] private GameManager? _match;
     [NotCloned] private float _lastRotation = float.NaN;
     [NotCloned] private float _brightness;
 
@@ -30,6 +31,7 @@ public sealed class AimLine : Component
         var cannon = Transform.Parent?.SceneObject;
         _bot = cannon?.GetComponent<BotShootingScript>();
         _gun = cannon?.GetComponent<PlayerShootingScript>();
+        _match = Scene.FindFirst<GameManager>();
         _dots.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)
             if (Transform.GetChild(i).SceneObject.GetComponent<SpriteRenderer>() is { } dot) _dots.Add(dot);
@@ -38,7 +40,8 @@ public sealed class AimLine : Component
 
     protected override void OnUpdate()
     {
-        bool shown = _devices != null && _gun != null && !(_bot != null && _bot.Enabled)
+        // Once play stops (a catch) nobody aims, and the bots are switched off: the line goes.
+        bool shown = _devices != null && _gun != null && !(_bot != null && _bot.Enabled) && !(_match != null && _match.playStopped)
             && _devices.For(_gun.playerControlID).Kind != SeatDeviceKind.Joystick;
         float rotation = Transform.Rotation;
         bool turning = float.IsFinite(_lastRotation) && MathF.Abs(MathUtil.DeltaAngle(_lastRotation, rotation)) > 0.01f;

@@ -22,6 +22,7 @@ public class SoundLibraryTests
         { "unlock-reveal", SoundLibrary.UnlockRevealSeconds },
         { "game-over", SoundLibrary.GameOverSeconds },
         { "countdown-tick", SoundLibrary.CountdownTickSeconds },
+        { "catch-hit", SoundLibrary.CatchHitSeconds },
     };
 
     [Theory]

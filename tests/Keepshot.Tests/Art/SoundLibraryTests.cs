@@ -23,6 +23,10 @@ public class SoundLibraryTests
         { "game-over", SoundLibrary.GameOverSeconds },
         { "countdown-tick", SoundLibrary.CountdownTickSeconds },
         { "catch-hit", SoundLibrary.CatchHitSeconds },
+        { "merge", SoundLibrary.MergeSeconds },
+        { "new-best", SoundLibrary.NewBestSeconds },
+        { "freeze", SoundLibrary.FreezeSeconds },
+        { "halve", SoundLibrary.HalveSeconds },
     };
 
     [Theory]

@@ -182,7 +182,7 @@ public sealed class MusicLibrary
         int fi = Synth.Index(0.004f), fo = Synth.Index(0.05f);
         for (int i = 0; i < fi; i++) b[i] *= i / (float)fi;
         for (int i = 0; i < fo; i++) b[b.Length - 1 - i] *= i / (float)fo;
-        for (int i = 0; i < b.Length; i++) b[i] = MathF.Tanh(b[i] * 1.1f) * 0.8f;
+        for (int i = 0; i < b.Length; i++) b[i] = MathF.Tanh(b[i] * 1.1f) * 0.55f; // room under full scale for the effects on top
         return b;
     }
 }

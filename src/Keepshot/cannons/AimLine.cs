@@ -42,7 +42,7 @@ public sealed class AimLine : Component
     {
         // Once play stops (a catch) nobody aims, and the bots are switched off: the line goes.
         bool shown = _devices != null && _gun != null && !(_bot != null && _bot.Enabled) && !(_match != null && _match.playStopped)
-            && _devices.For(_gun.playerControlID).Kind != SeatDeviceKind.Joystick;
+            && _devices.For(_gun.playerControlID).Kind is SeatDeviceKind.Gamepad or SeatDeviceKind.WasdKeys or SeatDeviceKind.ArrowKeys;
         float rotation = Transform.Rotation;
         bool turning = float.IsFinite(_lastRotation) && MathF.Abs(MathUtil.DeltaAngle(_lastRotation, rotation)) > 0.01f;
         _lastRotation = rotation;

@@ -19,7 +19,7 @@ public static class MatchPanels
     {
         var art = GameArt.Library;
         var canvas = Ui.Canvas(scene, "GameOverCanvas", 30);
-        var panel = Ui.Panel(canvas, ObjectNames.GameOverPanel, new Vector2(900, 760));
+        var panel = Ui.Panel(canvas, ObjectNames.GameOverPanel, new Vector2(900, 820));
         panel.AddComponent<InfoPanelAnimationControl>();
         var load = panel.AddComponent<LoadLevel>();
         var restart = panel.AddComponent<RestartLevel>();

@@ -168,7 +168,7 @@ public sealed class MusicLibrary
         Synth.AddTone(b, start, 0.3f, t => Synth.Sweep(t, 140f, 45f, 0.08f), t => Synth.Percussive(t, 0.002f, 0.08f), gain: gain);
 
     private static void Hat(float[] b, float start, float gain, uint seed) =>
-        Synth.AddNoise(b, start, 0.06f, seed, _ => 8000f, t => Synth.Percussive(t, 0.0005f, 0.015f), gain, bandPass: true);
+        Synth.AddNoise(b, start, 0.06f, seed, _ => 5200f, t => Synth.Percussive(t, 0.0005f, 0.015f), gain, bandPass: true); // the filter turns unstable near 8 kHz
 
     private static void Snare(float[] b, float start, float gain, uint seed)
     {

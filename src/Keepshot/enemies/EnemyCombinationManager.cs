@@ -42,6 +42,9 @@ public sealed class EnemyCombinationManager : Component
         Destroy(e2);
         Destroy(e1);
         var merged = SpawnNewRandomEnemy(position);
+        var sounds = GameSounds.In(Scene);
+        // Heavier merges sound deeper.
+        sounds?.Play(sounds.merge, 0.7f, MathF.Max(0.6f, 1.1f - 0.08f * level));
         var health = merged.GetComponent<EnemyHealth>()!;
         health.SetHealth(newHealth);
         health.SetThreatLevel(level + 1);

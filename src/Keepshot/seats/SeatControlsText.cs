@@ -11,6 +11,7 @@ public static class SeatControlsText
         SeatDeviceKind.Gamepad => "gamepad " + NumberFormat.General(device.GamepadNumber),
         SeatDeviceKind.WasdKeys => "WASD",
         SeatDeviceKind.ArrowKeys => "arrows",
+        SeatDeviceKind.ArrowKeysInMatch => "arrows in the match",
         _ => "joystick (mouse/touch)",
     };
 

@@ -13,6 +13,7 @@ public static class PrefKeys
     public const string StandardBall = "StandardBall";
     public const string StandardCannon = "StandardCannon";
     public const string SoundOn = "SoundOn";
+    public const string MusicVolume = "MusicVolume";
     public const string FirstSocialLogin = "FirstSocialLogin";
     public const string AuthenticateUser = "AuthenticateUser";
     public const string HighscoreReportedAfterUpdate = "HighscoreReportedAfterUpdate";

@@ -76,12 +76,15 @@ public static class OnlineControls
         return boards;
     }
 
-    /// <summary>Reports the start of the match on the scene's first frame.</summary>
+    /// <summary>Reports the start of the match on the scene's first frame, to the analytics and to the game service.</summary>
     public static StartGameAnalytics StartReport(Scene scene)
     {
         var o = scene.CreateObject("StartGameAnalytics");
         var report = o.AddComponent<StartGameAnalytics>();
-        o.AddComponent<ActionsOnFirstFrame>().onFirstFrame.Add(report, r => r.AnalyticsReportStartGameEvent());
+        var notice = o.AddComponent<MatchStartNotice>();
+        var actions = o.AddComponent<ActionsOnFirstFrame>().onFirstFrame;
+        actions.Add(report, r => r.AnalyticsReportStartGameEvent());
+        actions.Add(notice, n => n.TellGameService());
         return report;
     }
 }

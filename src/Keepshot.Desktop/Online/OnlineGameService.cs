@@ -37,6 +37,9 @@ public sealed class OnlineGameService : IGameService, ILocalService
 
     public bool IsAuthenticated { get; private set; }
 
+    /// <summary>A sign-in is on its way.</summary>
+    public bool IsSigningIn => _signingIn;
+
     /// <summary>The account's name as the server has it (shown as plain text).</summary>
     public string? OnlineName { get; private set; }
 

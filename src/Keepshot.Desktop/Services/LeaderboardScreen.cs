@@ -95,21 +95,26 @@ public sealed class LeaderboardScreen : Component
             if (boardId != null && online.Boards.TryGetValue(IndexOf(boardId), out var shown) && shown.MyRank is long rank)
                 what += $" · your rank: {rank.ToString("N0", CultureInfo.InvariantCulture)}";
         }
-        var subtitle = Ui.Text(panel, "Subtitle", what + who,
-            28, Palette.TextSecondary, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44), bold: false);
-        subtitle.RichText = false;
-        subtitle.Ellipsis = true;
+        if (online is { Failed: true })
+        {
+            // In the subtitle's place: what the player sees instead of the online boards comes first.
+            var failed = Ui.Text(panel, "OnlineFailed", OnlineBoardsView.FailedText, 28, Palette.AccentDanger, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44));
+            failed.Ellipsis = true;
+        }
+        else
+        {
+            var subtitle = Ui.Text(panel, "Subtitle", what + who,
+                28, Palette.TextSecondary, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44), bold: false);
+            subtitle.RichText = false;
+            subtitle.Ellipsis = true;
+        }
         var close = Ui.IconButton(panel, "Close", art.Icon(IconKind.Close), Ui.TopRight, new Vector2(-34, -34), 96, Palette.AccentDanger);
         close.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopRight;
         close.OnClick.Add(screen, s => s.Close());
 
         // Keys and pads move between the boards; going back (Escape, B) presses Close.
         var first = boardId == null ? BuildOverview(panel, screen, board, playerName, online) : BuildOne(panel, screen, board, boardId, playerName, online);
-        if (online is { Failed: true })
-        {
-            var failed = Ui.Text(panel, "OnlineFailed", OnlineBoardsView.FailedText, 28, Palette.AccentDanger, Ui.Bottom, new Vector2(0, 22), new Vector2(1600, 44), bold: true);
-            failed.Ellipsis = true;
-        }
+
         Ui.Navigable(root, close, first);
         return screen;
     }

@@ -305,4 +305,37 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         Assert.True(d.Log.Contains("refused a score: HTTP 404 (no_match: No such match.). It is given up."));
         Assert.True(d.Log.Contains("is damaged"));
     }
+
+    [Fact]
+    public void The_rename_panel_takes_typed_names_and_shows_the_answer()
+    {
+        var d = Device().Start(realMenu: true);
+        d.Step(3);
+        var menu = d.Host.Scene.Find("Menu")!;
+        var rename = menu.FindChild("Rename")!;
+        Assert.True(rename.ActiveSelf); // signed in online: the rename control is offered
+        rename.GetComponent<InterfaceButton>()!.OnClick.Invoke(d.Host.Log);
+        var panel = d.Host.Scene.FindFirst<RenamePanel>()!;
+        d.Step(30);
+        Assert.True(panel.isOpen);
+        Assert.True(d.Host.Input.WantsText);
+        Assert.Equal("Ada", panel.typed);
+
+        // Erases, markup and controls left out, at most 20 characters; Space types a space, it presses nothing.
+        d.Host.Input.QueueText("\b\b\bGrace <i>\u0007Hopper</i> and many more letters");
+        d.Host.Input.QueueKey(Key.Space, true);
+        d.Step();
+        d.Host.Input.QueueKey(Key.Space, false);
+        Assert.Equal("Grace iHopperi and m", panel.typed);
+        Assert.True(panel.isOpen);
+        d.Host.Input.QueueText("\b\b\b\b\b\b\b\b\b\b\b\b\b" + InputSystem.EnterText);
+        d.Step();
+        Assert.Equal(RenamePanel.SavingText, panel.messageText!.Text);
+        d.StepUntil(() => !panel.isOpen, "the rename");
+
+        Assert.Equal("Grace i", d.Service.OnlineName);
+        Assert.Equal("Grace i", _server.NameOf(d.Service.PlayerId!));
+        Assert.False(d.Host.Input.WantsText);
+        Assert.Equal("You are now Grace i.", panel.messageText!.Text);
+    }
 }

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
-            CallbackGuard.Run(_game.Log, c, other, static (component, o) => component.InvokeTriggerEnter(o), "in its trigger-enter call");
+            CallbackGuard.Run(_log, c, other, static (component, o) => component.InvokeTriggerEnter(o), "in its trigger-enter call");
         }
     }
 
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
                 collision = self.ReceivedCollision ??= new Collision2D(self, other, relativeVelocity);
                 collision.Set(self, other, relativeVelocity);
             }
-            CallbackGuard.Run(_game.Log, c, collision, static (component, hit) => component.InvokeCollisionEnter(hit), "in its collision-enter call");
+            CallbackGuard.Run(_log, c, collision, static (component, hit) => component.InvokeCollisionEnter(hit), "in its collision-enter call");
         }
     }
 }

@@ -15,7 +15,7 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Game _game;
+    private readonly ILog _log;
     private readonly World _world;
     private readonly FilteredBroadPhase _broadPhase;
     private readonly List<PhysicsBody> _bodies = new();
@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld
     private Vector2 _gravity;
     private int _nextColliderId;
 
-    internal PhysicsWorld(Game game)
+    internal PhysicsWorld(ILog log)
     {
-        _game = game;
+        _log = log;
         _broadPhase = new FilteredBroadPhase();
         _world = new World(_broadPhase) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _deferred.Count; i++)
         {
-            CallbackGuard.Run(_game.Log, _deferred[i], static change => change(), "as a deferred physics change");
+            CallbackGuard.Run(_log, _deferred[i], static change => change(), "as a deferred physics change");
         }
         _deferred.Clear();
     }

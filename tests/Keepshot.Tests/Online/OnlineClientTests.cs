@@ -1,42 +1,60 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Keepshot.Desktop;
 using Keepshot.Engine;
+using Keepshot.Server.Tests;
 using Microsoft.Data.Sqlite;
 
 namespace Keepshot.Tests.Online;
 
-/// <summary>The game's online client (the desktop host's services over keepshot.db) against a loopback server.</summary>
+/// <summary>
+/// The game's online client (the desktop host's services over keepshot.db, from the headless host) against the
+/// real server on a throwaway PostgreSQL, through a link that can drop connections and answers.
+/// </summary>
 [Collection(GameCollection.Name)]
-public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
+public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
 {
-    private readonly StandInServer _server;
+    private readonly RealServerFixture _server;
     private readonly List<OnlineDevice> _devices = new();
 
-    public OnlineClientTests(OnlineServerFixture fixture)
+    public OnlineClientTests(RealServerFixture server)
     {
-        _server = fixture.Server;
-        _server.Down = _server.LoseAnswers = _server.BoardsFail = false;
+        _server = server;
+        _server.Link?.Heal();
     }
+
+    private FaultyLink Link => _server.Link;
 
     public void Dispose()
     {
-        _server.Down = _server.LoseAnswers = _server.BoardsFail = false;
+        _server.Link?.Heal();
         foreach (var d in _devices) d.Dispose();
     }
 
     private OnlineDevice Device(string name = "Ada")
     {
-        var d = new OnlineDevice(_server.Address, name);
+        var d = new OnlineDevice(Link.Address, name);
         _devices.Add(d);
         return d;
     }
 
-    private List<StandInServer.Stored> ScoresOf(OnlineDevice d)
-    {
-        lock (_server.Scores) return _server.Scores.Where(s => s.PlayerId == d.Service.PlayerId).ToList();
-    }
+    private record struct Stored(int Board, long Score, bool Verified);
 
-    [Fact]
+    /// <summary>The scores the server stored for this computer's account, by board and score.</summary>
+    private List<Stored> ScoresOf(OnlineDevice d) =>
+        _server.Rows("SELECT board, score, verified FROM scores WHERE player_id = $1 ORDER BY board, score", Guid.Parse(d.Service.PlayerId!))
+            .Select(r => new Stored(Convert.ToInt32(r[0]), (long)r[1], (bool)r[2])).ToList();
+
+    private List<JsonObject> EventsOf(OnlineDevice d) =>
+        _server.Rows("SELECT name, params::text FROM events WHERE player_id = $1 ORDER BY id", Guid.Parse(d.Service.PlayerId!))
+            .Select(r => new JsonObject { ["name"] = (string)r[0], ["params"] = JsonNode.Parse((string)r[1]) }).ToList();
+
+    private string? NameOf(OnlineDevice d) =>
+        _server.Rows("SELECT name FROM players WHERE id = $1", Guid.Parse(d.Service.PlayerId!)).Select(r => (string)r[0]).SingleOrDefault();
+
+    private long Players => (long)_server.Rows("SELECT count(*) FROM players")[0][0];
+
+    [PostgresFact]
     public void The_first_sign_in_registers_once_and_reports_the_stored_bests_once()
     {
         var d = Device("Ada Lovelace");
@@ -52,23 +70,22 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         Assert.Equal("Ada Lovelace", d.Service.OnlineName);
         d.Step();
         Assert.Equal("Ada Lovelace", d.Badge.detailText!.Text);
-        Assert.Equal(new[] { (0, 120L, false), (2, 45L, false), (5, 30L, false) },
-            ScoresOf(d).Select(s => (s.Board, s.Score, s.Verified)).OrderBy(s => s.Board).ToArray());
+        Assert.Equal(new[] { new Stored(0, 120, false), new Stored(2, 45, false), new Stored(5, 30, false) }, ScoresOf(d));
 
         // Later starts sign in to the same account and report nothing again.
         string player = d.Service.PlayerId!;
-        int registrations = _server.Registrations.Count;
+        long players = Players;
         d.Start();
         d.Settle();
         d.Start();
         d.Settle();
         Assert.Equal(player, d.Service.PlayerId);
-        Assert.Equal(registrations, _server.Registrations.Count);
+        Assert.Equal(players, Players);
         Assert.Equal(3, ScoresOf(d).Count);
         Assert.Equal(1, d.Prefs.GetInt(PrefKeys.AuthenticateUser));
     }
 
-    [Fact]
+    [PostgresFact]
     public void The_credential_is_in_an_owner_only_file_and_nowhere_else()
     {
         var d = Device().Start();
@@ -86,7 +103,7 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         Assert.DoesNotContain(credential, d.Log.Lines.Select(l => l.Message).Aggregate("", (a, b) => a + b));
     }
 
-    [Fact]
+    [PostgresFact]
     public void A_rename_changes_the_online_name_on_the_badge_and_the_boards()
     {
         var d = Device().Start();
@@ -98,21 +115,21 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
 
         Assert.True(answer!.Value.Ok);
         Assert.Equal("Grace bHopperb", d.Service.OnlineName);
-        Assert.Equal("Grace bHopperb", _server.NameOf(d.Service.PlayerId!));
+        Assert.Equal("Grace bHopperb", NameOf(d));
         d.Step();
         Assert.Equal("Grace bHopperb", d.Badge.detailText!.Text);
         d.Start();
         Assert.Equal("Grace bHopperb", d.Service.OnlineName);
     }
 
-    [Fact]
+    [PostgresFact]
     public void A_score_kept_while_the_server_is_down_is_sent_once_after_a_restart()
     {
         var d = Device().Start();
         d.Settle();
         d.Service.BeginMatch(BuildSettings.LeaderboardIds[3]);
         d.StepUntil(() => d.Session.Pending == 0, "the match to be registered");
-        _server.Down = true;
+        Link.Down = true;
         d.Service.ReportScore(777, BuildSettings.LeaderboardIds[3], _ => { });
         d.StepUntil(() => d.Session.Waiting, "a failed try");
         d.Stop();
@@ -127,20 +144,20 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         }
 
         // Back up, but the first answers are lost on the way: the retries carry the same match id.
-        _server.Down = false;
-        _server.LoseAnswers = true;
+        Link.Down = false;
+        Link.LoseAnswers = true;
         d.Start(waitForSignIn: false);
-        d.StepUntil(() => _server.Requests.Count(r => r == "POST /v1/scores") >= 2, "two tries of the score");
-        _server.LoseAnswers = false;
+        d.StepUntil(() => Link.Count("POST /v1/scores") >= 2, "two tries of the score");
+        Link.LoseAnswers = false;
         d.Settle();
         d.Start();
         d.Settle();
 
-        Assert.Equal(new[] { (3, 777L, true) }, ScoresOf(d).Select(s => (s.Board, s.Score, s.Verified)).ToArray());
+        Assert.Equal(new[] { new Stored(3, 777, true) }, ScoresOf(d));
         Assert.Equal(777, d.Local.Top(BuildSettings.LeaderboardIds[3], 10).Single().Score);
     }
 
-    [Fact]
+    [PostgresFact]
     public void A_server_down_for_a_while_loses_nothing_and_gets_nothing_twice()
     {
         var d = Device().Start(prefs => prefs.SetInt(PrefKeys.ShareStatistics, 1));
@@ -148,33 +165,33 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         var ids = BuildSettings.LeaderboardIds;
         for (int m = 0; m < 3; m++) d.Service.BeginMatch(ids[m]); // only the last one counts: a match id is good for one score
         d.StepUntil(() => d.Session.Pending == 0, "the matches");
-        _server.Down = true;
+        Link.Down = true;
         d.Service.ReportScore(300, ids[2], _ => { });
         for (int i = 0; i < 40; i++) d.Host.Game.Services.Analytics!.CustomEvent("startGame", new Dictionary<string, object> { ["playercount"] = i, ["botcount"] = 0 });
         d.StepUntil(() => d.Session.Waiting, "a failed try");
         d.Step(30);
 
         // Up again, but answers are lost for a while: first those to the score, then those to the batches.
-        _server.Down = false;
-        _server.LoseAnswers = true;
-        d.StepUntil(() => _server.Requests.Count(r => r == "POST /v1/scores") >= 2, "two tries of the score");
-        _server.LoseAnswers = false;
+        Link.Down = false;
+        Link.LoseAnswers = true;
+        d.StepUntil(() => Link.Count("POST /v1/scores") >= 2, "two tries of the score");
+        Link.LoseAnswers = false;
         d.Settle();
-        int batchPosts = _server.Requests.Count(r => r == "POST /v1/events");
-        _server.LoseAnswers = true;
+        int batchPosts = Link.Count("POST /v1/events");
+        Link.LoseAnswers = true;
         for (int i = 40; i < 50; i++) d.Host.Game.Services.Analytics!.CustomEvent("startGame", new Dictionary<string, object> { ["playercount"] = i, ["botcount"] = 0 });
-        d.StepUntil(() => _server.Requests.Count(r => r == "POST /v1/events") >= batchPosts + 2, "two tries of a batch");
-        _server.LoseAnswers = false;
+        d.StepUntil(() => Link.Count("POST /v1/events") >= batchPosts + 2, "two tries of a batch");
+        Link.LoseAnswers = false;
         d.Settle();
 
         Assert.Equal(new[] { 300L }, ScoresOf(d).Select(s => s.Score).ToArray());
-        var events = _server.EventsOf(d.Service.PlayerId!);
+        var events = EventsOf(d);
         Assert.Equal(Enumerable.Range(0, 50).ToArray(), events.Select(e => (int)e["params"]!["playercount"]!).Order().ToArray());
         Assert.All(events, e => Assert.Equal("startGame", (string)e["name"]!));
         Assert.True(d.Log.Contains("next try in"));
     }
 
-    [Fact]
+    [PostgresFact]
     public void Statistics_stay_on_this_computer_until_the_player_agrees_and_stop_when_they_withdraw()
     {
         // The real menu asks once; No keeps everything local.
@@ -197,7 +214,7 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         analytics.CustomEvent("gameOver", new Dictionary<string, object> { ["playercount"] = 0, ["points"] = 12 });
         d.Settle();
         Assert.Equal(0, d.Session.Outbox.Count(OutboxKind.Event, OutboxKind.EventBatch));
-        Assert.DoesNotContain(_server.Requests, r => r == "POST /v1/events");
+        Assert.Equal(0, Link.Count("POST /v1/events"));
         Assert.Contains(LocalEvents(d), e => e == "gameOver");
 
         // Asked once only; the menu's switch changes the answer.
@@ -211,17 +228,17 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         analytics = d.Host.Game.Services.Analytics!;
         analytics.CustomEvent("gameOver", new Dictionary<string, object> { ["playercount"] = 1, ["points"] = 34 });
         d.Settle();
-        Assert.Contains(_server.EventsOf(d.Service.PlayerId!), e => (int)e["params"]!["points"]! == 34);
+        Assert.Contains(EventsOf(d), e => (int)e["params"]!["points"]! == 34);
 
         // Withdrawn: what was not sent yet is dropped.
-        _server.Down = true;
+        Link.Down = true;
         analytics.CustomEvent("gameOver", new Dictionary<string, object> { ["playercount"] = 1, ["points"] = 56 });
         d.StepUntil(() => d.Session.Waiting, "a failed try");
         consent.Toggle();
         Assert.Equal(0, d.Session.Outbox.Count(OutboxKind.Event, OutboxKind.EventBatch));
-        _server.Down = false;
+        Link.Down = false;
         d.Settle();
-        Assert.DoesNotContain(_server.EventsOf(d.Service.PlayerId!), e => (int)e["params"]!["points"]! == 56);
+        Assert.DoesNotContain(EventsOf(d), e => (int)e["params"]!["points"]! == 56);
     }
 
     private static List<string> LocalEvents(OnlineDevice d)
@@ -236,14 +253,14 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         return names;
     }
 
-    [Fact]
+    [PostgresFact]
     public void The_boards_come_from_the_server_with_my_rank_and_fall_back_to_this_computer()
     {
         // Ten players ahead of Ada: her rank is below the top ten shown.
         for (int i = 0; i < 10; i++)
         {
             var other = Device(i == 9 ? "Bob" : "P" + i).Start();
-            other.PlayMatch(4, 10_000 + i);
+            other.PlayMatch(4, 500 + i);
             other.Settle();
             other.Stop();
         }
@@ -259,7 +276,7 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
                             ada.Host.Scene.Find(LeaderboardScreen.ObjectName)?.FindDescendant("Row1") != null, "the online board");
         screen = ada.Host.Scene.Find(LeaderboardScreen.ObjectName)!;
         string Cell(string row, string cell) => screen.FindDescendant(row)!.FindChild(cell)!.GetComponent<TextLabel>()!.Text;
-        Assert.Equal(("Bob", "10,009"), (Cell("Row1", "Name"), Cell("Row1", "Score")));
+        Assert.Equal(("Bob", "509"), (Cell("Row1", "Name"), Cell("Row1", "Score")));
         Assert.Equal(("11.", "You", "200"), (Cell("MyRank", "Rank"), Cell("MyRank", "Name"), Cell("MyRank", "Score")));
         Assert.Contains("your rank: 11", screen.FindDescendant("Subtitle")!.GetComponent<TextLabel>()!.Text);
         Assert.Null(screen.FindDescendant("OnlineFailed"));
@@ -271,7 +288,7 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         screen = ada.Host.Scene.Find(LeaderboardScreen.ObjectName)!;
         Assert.Null(screen.FindDescendant("OnlineFailed"));
 
-        _server.BoardsFail = true;
+        Link.FailBoards = true;
         ada.Service.ShowLeaderboard(BuildSettings.LeaderboardIds[4]);
         ada.StepUntil(() => ada.Host.Scene.Find(LeaderboardScreen.ObjectName)?.FindDescendant("OnlineFailed") != null, "the failure line");
         screen = ada.Host.Scene.Find(LeaderboardScreen.ObjectName)!;
@@ -279,7 +296,7 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         Assert.Equal(("Ada", "200"), (Cell("Row1", "Name"), Cell("Row1", "Score"))); // this computer's board
     }
 
-    [Fact]
+    [PostgresFact]
     public void Unverified_reports_are_marked_on_the_online_board()
     {
         var d = Device("Cy").Start(prefs => prefs.SetInt(PrefKeys.Highscore(1), 999_999));
@@ -291,22 +308,22 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
             (row.FindChild("Name")!.GetComponent<TextLabel>()!.Text, row.FindChild("Score")!.GetComponent<TextLabel>()!.Text, row.FindChild("Date")!.GetComponent<TextLabel>()!.Text));
     }
 
-    [Fact]
+    [PostgresFact]
     public void A_request_the_server_refuses_for_good_is_dropped_and_does_not_hold_up_the_rest()
     {
         var d = Device().Start();
         d.Settle();
-        d.Session.Outbox.Add(OutboxKind.Score, "no-such-match", "{\"matchId\":\"no-such-match\",\"score\":5,\"seconds\":1}");
+        d.Session.Outbox.Add(OutboxKind.Score, "no-such-match", "{\"matchId\":\"" + Guid.NewGuid() + "\",\"score\":5,\"seconds\":1}");
         d.Session.Outbox.Add(OutboxKind.Score, "damaged", "not json");
         d.PlayMatch(0, 42);
         d.Settle();
 
         Assert.Equal(new[] { 42L }, ScoresOf(d).Select(s => s.Score).ToArray());
-        Assert.True(d.Log.Contains("refused a score: HTTP 404 (no_match: No such match.). It is given up."));
+        Assert.True(d.Log.Contains("refused a score: HTTP 404 (match_not_found:"));
         Assert.True(d.Log.Contains("is damaged"));
     }
 
-    [Fact]
+    [PostgresFact]
     public void The_rename_panel_takes_typed_names_and_shows_the_answer()
     {
         var d = Device().Start(realMenu: true);
@@ -334,7 +351,7 @@ public class OnlineClientTests : IClassFixture<OnlineServerFixture>, IDisposable
         d.StepUntil(() => !panel.isOpen, "the rename");
 
         Assert.Equal("Grace i", d.Service.OnlineName);
-        Assert.Equal("Grace i", _server.NameOf(d.Service.PlayerId!));
+        Assert.Equal("Grace i", NameOf(d));
         Assert.False(d.Host.Input.WantsText);
         Assert.Equal("You are now Grace i.", panel.messageText!.Text);
     }

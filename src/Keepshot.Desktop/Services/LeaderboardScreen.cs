@@ -138,7 +138,7 @@ public sealed class LeaderboardScreen : Component
             string id = ids[i];
             button.OnClick.Add(screen, s => s.ShowBoard(id));
             Ui.Text(card, "Title", TitleOf(id), 34, Palette.TextPrimary, Ui.Top, new Vector2(0, -12), new Vector2(500, 48));
-            Rows(card, board, id, playerName, online, top: -62, rowHeight: 30, fontSize: 23, width: 500, rows: TopCount - 1);
+            Rows(card, board, id, playerName, online, top: -62, rowHeight: 30, fontSize: 23, width: 500, rows: TopCount);
             first ??= button;
         }
         return first!;
@@ -195,7 +195,7 @@ public sealed class LeaderboardScreen : Component
         }
     }
 
-    /// <summary>The server's rows: rank, name, score, and the date or the unverified mark; my rows in gold, and my rank below when I am further down.</summary>
+    /// <summary>The server's rows: rank, name, score, and the date or the unverified mark; my rows in gold, and my rank in the last row when I am further down.</summary>
     private static void OnlineRows(SceneObject parent, OnlineBoard board, string? myId, float top, float rowHeight, float fontSize, float width, int rows)
     {
         var entries = board.Entries;
@@ -205,16 +205,13 @@ public sealed class LeaderboardScreen : Component
             return;
         }
         float left = -width / 2;
-        bool meShown = false;
-        int count = Math.Min(entries.Count, rows);
+        bool Mine(OnlineEntry e) => !string.IsNullOrEmpty(myId) && e.PlayerId == myId;
+        // Further down than the rows shown: the last row is mine.
+        bool meBelow = board.MyRank is long && board.MyScore is long && !entries.Take(rows).Any(Mine);
+        int count = Math.Min(entries.Count, meBelow ? rows - 1 : rows);
         for (int r = 0; r < count; r++)
-        {
-            var e = entries[r];
-            bool mine = !string.IsNullOrEmpty(myId) && e.PlayerId == myId;
-            meShown |= mine;
-            OnlineRow(parent, "Row" + (r + 1), e, mine, top - r * rowHeight, rowHeight, fontSize, width, left);
-        }
-        if (!meShown && board.MyRank is long rank && board.MyScore is long score)
+            OnlineRow(parent, "Row" + (r + 1), entries[r], Mine(entries[r]), top - r * rowHeight, rowHeight, fontSize, width, left);
+        if (meBelow && board.MyRank is long rank && board.MyScore is long score)
         {
             var me = new OnlineEntry(rank, myId ?? "", "You", score, true, null);
             OnlineRow(parent, "MyRank", me, true, top - count * rowHeight, rowHeight, fontSize, width, left);

@@ -153,26 +153,44 @@ public sealed class OnlineGameService : IGameService, ILocalService
         _match = null;
     }
 
+    /// <summary>Requests for a match id while the match lasts, when the server cannot be reached (pauses double from the session's first one).</summary>
+    public const int MaxMatchTries = 6;
+
     public void BeginMatch(string leaderboardId)
     {
         _match = null;
         int board = IndexOf(leaderboardId);
         if (board < 0 || !IsAuthenticated) return;
-        var match = _match = new OnlineMatch(leaderboardId, board);
-        var body = OnlineJson.Object(w => w.WriteNumber("board", board));
+        RequestMatch(_match = new OnlineMatch(leaderboardId, board));
+    }
+
+    private void RequestMatch(OnlineMatch match)
+    {
+        match.Requesting = true;
+        match.Tries++;
+        var body = OnlineJson.Object(w => w.WriteNumber("board", match.Board));
         _session.Call(HttpMethod.Post, "v1/matches", body, signed: true, response =>
         {
+            match.Requesting = false;
             string? id = response.Text("matchId", MaxIdLength);
-            if (!response.Succeeded || !CredentialFile.IsWellFormed(id))
+            if (response.Succeeded && CredentialFile.IsWellFormed(id))
             {
-                match.Refused();
-                _log.Warning($"The online server was not told of the match ({(response.Succeeded ? "its answer has no match id" : response.Describe())}); " +
-                             "its score will be kept on this computer only.");
+                _session.ServerAnswered();
+                match.Issued(id!);
+                if (match.ScoreWaiting is long score) Queue(match, score);
                 return;
             }
-            _session.ServerAnswered();
-            match.Issued(id!);
-            if (match.ScoreWaiting is long score) Queue(match, score);
+            bool again = response.Retryable && match.ScoreWaiting == null && match.Tries < MaxMatchTries && ReferenceEquals(match, _match);
+            if (again)
+            {
+                var pause = TimeSpan.FromTicks(_session.RetryBase.Ticks << Math.Min(match.Tries - 1, 10));
+                match.RetryAt = _now() + pause;
+                if (match.Tries == 1) _log.Info($"The online server was not reached at the start of the match ({response.Describe()}); trying again while it lasts.");
+                return;
+            }
+            match.Refused();
+            _log.Warning($"The online server was not told of the match ({(response.Succeeded ? "its answer has no match id" : response.Describe())}); " +
+                         "its score will be kept on this computer only.");
         });
     }
 
@@ -192,8 +210,14 @@ public sealed class OnlineGameService : IGameService, ILocalService
             _match = null; // a match id is good for one score
             if (match == null || match.LeaderboardId != leaderboardId || match.Failed)
                 _log.Info($"Score {score} for {leaderboardId} is kept on this computer only: the online server did not see its match start.");
-            else if (match.MatchId == null) match.ScoreWaiting = score;
-            else Queue(match, score);
+            else if (match.MatchId != null) Queue(match, score);
+            else if (match.Requesting) match.ScoreWaiting = score; // the answer on its way decides
+            else
+            {
+                // A match id asked for only now would have the server see a match of no length.
+                match.Refused();
+                _log.Info($"Score {score} for {leaderboardId} is kept on this computer only: the online server could not be reached while the match lasted.");
+            }
         }
         _session.Later(() => onResult(ok));
     }
@@ -291,7 +315,15 @@ public sealed class OnlineGameService : IGameService, ILocalService
     public void ShowAllLeaderboards() => ShowBoards?.Invoke(null);
     public void ShowLeaderboard(string leaderboardId) => ShowBoards?.Invoke(leaderboardId);
 
-    public void Update(float realSeconds) => _session.Update(realSeconds);
+    public void Update(float realSeconds)
+    {
+        _session.Update(realSeconds);
+        if (_match is { MatchId: null, Requesting: false, Failed: false, RetryAt: DateTime at } match && _now() >= at)
+        {
+            match.RetryAt = null;
+            RequestMatch(match);
+        }
+    }
 
     private static int IndexOf(string leaderboardId)
     {

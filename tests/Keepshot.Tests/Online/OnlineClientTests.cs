@@ -355,4 +355,35 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
         Assert.False(d.Host.Input.WantsText);
         Assert.Equal("You are now Grace i.", panel.messageText!.Text);
     }
+
+    [PostgresFact]
+    public void A_match_started_while_the_server_is_down_is_told_once_it_is_back_and_otherwise_stays_on_this_computer()
+    {
+        var d = Device().Start();
+        d.Settle();
+        var id = BuildSettings.LeaderboardIds[0];
+
+        // Down at the start, back while the match lasts: the score counts online.
+        Link.Down = true;
+        d.Service.BeginMatch(id);
+        d.StepUntil(() => Link.Count("POST /v1/matches") >= 2, "a second try of the match");
+        Link.Down = false;
+        d.StepUntil(() => d.Session.Pending == 0 && Link.Count("POST /v1/matches") >= 3, "the match id");
+        d.Service.ReportScore(150, id, _ => { });
+        d.Settle();
+        Assert.Equal(new[] { new Stored(0, 150, true) }, ScoresOf(d));
+
+        // Down for the whole match: the score stays on this computer, nothing is queued.
+        Link.Down = true;
+        d.Service.BeginMatch(id);
+        d.StepUntil(() => Link.Count("POST /v1/matches") >= 4 && d.Session.Pending == 0, "a failed try");
+        d.Service.ReportScore(90, id, _ => { });
+        d.Step(5);
+        Assert.Equal(0, d.Session.Outbox.Count());
+        Link.Down = false;
+        d.Step(30);
+        Assert.Equal(new[] { new Stored(0, 150, true) }, ScoresOf(d));
+        Assert.Equal(new long[] { 150, 90 }, d.Local.Top(id, 10).Select(e => e.Score));
+        Assert.True(d.Log.Contains("kept on this computer only: the online server could not be reached while the match lasted"));
+    }
 }

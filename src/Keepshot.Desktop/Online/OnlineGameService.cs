@@ -124,6 +124,11 @@ public sealed class OnlineGameService : IGameService, ILocalService
     {
         _signingIn = false;
         IsAuthenticated = ok;
+        if (_match is { Tries: 0 } waiting)
+        {
+            if (ok) RequestMatch(waiting);
+            else _match = null;
+        }
         onResult(ok);
     }
 
@@ -160,8 +165,10 @@ public sealed class OnlineGameService : IGameService, ILocalService
     {
         _match = null;
         int board = IndexOf(leaderboardId);
-        if (board < 0 || !IsAuthenticated) return;
-        RequestMatch(_match = new OnlineMatch(leaderboardId, board));
+        if (board < 0 || (!IsAuthenticated && !_signingIn)) return;
+        _match = new OnlineMatch(leaderboardId, board);
+        // A match that starts while the sign-in is on its way is told of once it is in.
+        if (IsAuthenticated) RequestMatch(_match);
     }
 
     private void RequestMatch(OnlineMatch match)

@@ -386,4 +386,18 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
         Assert.Equal(new long[] { 150, 90 }, d.Local.Top(id, 10).Select(e => e.Score));
         Assert.True(d.Log.Contains("kept on this computer only: the online server could not be reached while the match lasted"));
     }
+
+    [PostgresFact]
+    public void A_match_that_starts_while_the_sign_in_is_on_its_way_is_told_of_once_it_is_in()
+    {
+        var d = Device().Start();
+        d.Settle();
+        d.Start(waitForSignIn: false);
+        Assert.True(d.Service.IsSigningIn);
+        d.Service.BeginMatch(BuildSettings.LeaderboardIds[1]);
+        d.StepUntil(() => d.Service.IsAuthenticated && d.Session.Pending == 0, "the sign-in and the match id");
+        d.Service.ReportScore(250, BuildSettings.LeaderboardIds[1], _ => { });
+        d.Settle();
+        Assert.Equal(new[] { new Stored(1, 250, true) }, ScoresOf(d));
+    }
 }

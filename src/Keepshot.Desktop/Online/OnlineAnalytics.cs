@@ -15,6 +15,9 @@ public sealed class OnlineAnalytics : IAnalyticsService
     public const int MaxNameLength = 64;
     public const int MaxTextLength = 100;
 
+    /// <summary>Unsent statistics kept at most (single events, sealed batches); older ones give way.</summary>
+    public const int MaxKeptEvents = 5000, MaxKeptBatches = 100;
+
     private readonly IAnalyticsService _local;
     private readonly Outbox _outbox;
     private readonly IPreferenceStore _prefs;
@@ -77,6 +80,6 @@ public sealed class OnlineAnalytics : IAnalyticsService
             _log.Warning($"The statistic '{OnlineText.Shown(name, MaxNameLength)}' is not shared: {e.Message}.");
             return;
         }
-        _outbox.Add(OutboxKind.Event, "event:" + Guid.NewGuid().ToString("N"), body);
+        if (_outbox.Add(OutboxKind.Event, "event:" + Guid.NewGuid().ToString("N"), body)) _outbox.TrimEvents(MaxKeptEvents, MaxKeptBatches);
     }
 }

@@ -178,6 +178,31 @@ public sealed class Outbox
         }
     }
 
+    /// <summary>
+    /// Keeps the newest statistics only (single events and sealed batches, each kind up to its cap), so a server that
+    /// stays away for months cannot fill the disk; scores and reports are never dropped here.
+    /// </summary>
+    public void TrimEvents(int maxEvents, int maxBatches)
+    {
+        if (!IsUsable) return;
+        try
+        {
+            using var trim = _connection.CreateCommand();
+            trim.CommandText =
+                "DELETE FROM outbox WHERE kind = $event AND id <= (SELECT id FROM outbox WHERE kind = $event ORDER BY id DESC LIMIT 1 OFFSET $maxEvents);" +
+                "DELETE FROM outbox WHERE kind = $batch AND id <= (SELECT id FROM outbox WHERE kind = $batch ORDER BY id DESC LIMIT 1 OFFSET $maxBatches)";
+            trim.Parameters.AddWithValue("$event", nameof(OutboxKind.Event));
+            trim.Parameters.AddWithValue("$batch", nameof(OutboxKind.EventBatch));
+            trim.Parameters.AddWithValue("$maxEvents", maxEvents);
+            trim.Parameters.AddWithValue("$maxBatches", maxBatches);
+            trim.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            _log.Warning($"Could not trim the unsent statistics: {e.Message}.");
+        }
+    }
+
     /// <summary>Drops every unsent statistic (the player withdrew consent).</summary>
     public int DropEvents()
     {

@@ -265,58 +265,11 @@ public sealed class OnlineGameService : IGameService, ILocalService
         });
     }
 
-    /// <summary>Fetches a board's top entries and my place on it; the callback gets null when the server could not give them.</summary>
-    public void FetchBoard(int board, int limit, Action<OnlineBoard?> onResult)
-    {
-        ApiResponse? topAnswer = null, mineAnswer = null;
-        void Done()
-        {
-            if (topAnswer == null || mineAnswer == null) return;
-            var top = topAnswer.Succeeded ? OnlineBoard.Read(topAnswer, board, limit) : null;
-            if (top == null)
-                _log.Warning($"The online board {board} could not be read: {(topAnswer.Succeeded ? "the answer is not a board" : topAnswer.Describe())}.");
-            else
-            {
-                _session.ServerAnswered();
-                // No place yet (never played this board) is not a failure.
-                if (mineAnswer.Succeeded) top.ReadMine(mineAnswer);
-            }
-            onResult(top);
-        }
-        _session.Call(HttpMethod.Get, $"v1/boards/{board}?limit={limit}", null, signed: true, r => { topAnswer = r; Done(); });
-        _session.Call(HttpMethod.Get, $"v1/boards/{board}/me", null, signed: true, r => { mineAnswer = r; Done(); });
-    }
-
     /// <summary>Draws the leaderboard screens over the game's current scene, filled from the server.</summary>
-    public void AttachScreens(Game game) => ShowBoards = id => OpenBoards(game, id);
-
-    /// <summary>Opens the screen in its loading state at once and again with the boards once every answer is in.</summary>
-    private void OpenBoards(Game game, string? id)
+    public void AttachScreens(Game game)
     {
-        string? name = IsAuthenticated ? OnlineName : null;
-        int index = id == null ? -1 : IndexOf(id);
-        if (id != null && index < 0)
-        {
-            LeaderboardScreen.Open(game, _board, id, name);
-            return;
-        }
-        var view = new OnlineBoardsView { MyPlayerId = PlayerId };
-        Action<string?> reopen = next => OpenBoards(game, next);
-        var screen = LeaderboardScreen.Open(game, _board, id, name, view, reopen);
-        int[] boards = id == null ? Enumerable.Range(0, Keepshot.BuildSettings.LeaderboardIds.Count).ToArray() : [index];
-        int waiting = boards.Length;
-        foreach (int b in boards)
-        {
-            FetchBoard(b, LeaderboardScreen.TopCount, result =>
-            {
-                if (result == null) view.Failed = true;
-                else view.Boards[b] = result;
-                if (--waiting > 0) return;
-                view.Loading = false;
-                // Closed meanwhile, or another board asked for: nothing to refresh.
-                if (screen.Exists() && ReferenceEquals(screen.Online, view)) LeaderboardScreen.Open(game, _board, id, name, view, reopen);
-            });
-        }
+        var screens = new OnlineLeaderboards(this, _session, _board, _log);
+        ShowBoards = id => screens.Open(game, id);
     }
 
     public void ShowAllLeaderboards() => ShowBoards?.Invoke(null);
@@ -332,7 +285,8 @@ public sealed class OnlineGameService : IGameService, ILocalService
         }
     }
 
-    private static int IndexOf(string leaderboardId)
+    /// <summary>The board number (0..5) of a leaderboard id, or −1.</summary>
+    public static int IndexOf(string leaderboardId)
     {
         var ids = Keepshot.BuildSettings.LeaderboardIds;
         for (int i = 0; i < ids.Count; i++) if (ids[i] == leaderboardId) return i;

@@ -55,9 +55,16 @@ public static class ServerApp
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
             timeout.CancelAfter(TimeSpan.FromSeconds(2));
-            await using var command = db.CreateCommand("SELECT 1 FROM schema_migrations LIMIT 1");
-            await command.ExecuteScalarAsync(timeout.Token);
-            return Results.Ok(new { status = "ready" });
+            try
+            {
+                await using var command = db.CreateCommand("SELECT 1 FROM schema_migrations LIMIT 1");
+                await command.ExecuteScalarAsync(timeout.Token);
+                return Results.Ok(new { status = "ready" });
+            }
+            catch (Exception e) when (e is OperationCanceledException && !context.RequestAborted.IsCancellationRequested)
+            {
+                throw new ApiException(503, "database_unavailable", "The database did not answer within 2 s.");
+            }
         });
         BoardsPage.Map(app);
 

@@ -53,6 +53,10 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         { "rtl\u200Fmark", "name_bidi_character" },
         { "zero\u200Bwidth", "name_format_character" },
         { "broken{lone}", "invalid_text" },
+        { "\u3164", "name_invisible_character" },
+        { "Ann\u3164\u3164", "name_invisible_character" },
+        { "Za\u0301\u0302\u0303\u0304\u0305lgo", "name_disallowed_character" },
+        { "\u0301accent", "name_disallowed_character" },
     };
 
     [PostgresTheory]
@@ -79,6 +83,7 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     [InlineData("李小龙", "李小龙")]
     [InlineData("abcdefghijklmnopqrst", "abcdefghijklmnopqrst")]
     [InlineData("Zoe\u0308", "Zoë")]
+    [InlineData("नमस्ते", "नमस्ते")]
     [InlineData("  Pad ", "Pad")]
     public async Task Names_within_the_rule_are_kept_trimmed_and_composed(string name, string kept)
     {

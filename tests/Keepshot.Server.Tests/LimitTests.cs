@@ -96,4 +96,30 @@ public sealed class LimitTests(ServerFixture server) : IClassFixture<ServerFixtu
         await ServerFixture.AssertRefused(await perAddress.GetAsync("/v1/boards/0"), 429, "rate_limited");
         Assert.Equal(200, (int)(await perAddress.GetAsync("/readyz")).StatusCode);
     }
+
+    [PostgresFact]
+    public async Task While_the_database_is_down_requests_get_503_the_process_stays_healthy_and_afterwards_all_works_again()
+    {
+        var ann = await server.RegisterAsync("Ann");
+        var (match, _) = await ann.StartMatchAsync(0);
+        server.Cluster.Stop();
+        try
+        {
+            await ServerFixture.AssertRefused(await ann.PostAsync("/v1/scores", new { matchId = match, score = 5, seconds = 1 }), 503, "database_unavailable");
+            await ServerFixture.AssertRefused(await server.Http.PostAsync("/v1/players", new StringContent("{\"name\":\"Bob\"}", Encoding.UTF8, "application/json")), 503, "database_unavailable");
+            await ServerFixture.AssertRefused(await server.Http.GetAsync("/readyz"), 503, "database_unavailable");
+            Assert.Equal(200, (int)(await server.Http.GetAsync("/healthz")).StatusCode);
+        }
+        finally
+        {
+            server.Cluster.Start();
+        }
+        // Connections the pool held from before are found dead one by one: a client retries, as the game's outbox does.
+        HttpResponseMessage? answer = null;
+        for (int attempt = 0; attempt < 200 && (answer == null || (int)answer.StatusCode == 503); attempt++)
+            answer = await ann.PostAsync("/v1/scores", new { matchId = match, score = 5, seconds = 1 });
+        Assert.Equal(201, (int)answer!.StatusCode);
+        Assert.Equal(200, (int)(await server.Http.GetAsync("/readyz")).StatusCode);
+        Assert.Equal(1L, await server.SqlAsync("SELECT count(*) FROM scores WHERE match_id = $1", match));
+    }
 }

@@ -14,12 +14,16 @@ public sealed class PostgresCluster : IDisposable
     private readonly string _folder;
     private readonly string _bin;
     private readonly string? _runAs;
+    private readonly string _durability;
+    private bool _disposed;
 
     public static PostgresCluster? Current { get; private set; }
     public int Port { get; }
 
-    public PostgresCluster()
+    /// <param name="durable">Write through to the disk on every commit; tests leave it off for speed, benchmarks turn it on.</param>
+    public PostgresCluster(bool durable = false)
     {
+        _durability = durable ? "" : " -c fsync=off -c synchronous_commit=off";
         _bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL is not installed (apt-get install postgresql): no initdb under /usr/lib/postgresql/*/bin or on PATH.");
         _runAs = ExternalProgram.IsRoot ? SystemUser : null;
@@ -31,12 +35,10 @@ public sealed class PostgresCluster : IDisposable
             ["-D", data, "-A", "trust", "-U", "postgres", "-E", "UTF8", "--no-sync", "--no-instructions"],
             TimeSpan.FromSeconds(60), _runAs), "initdb");
         Port = FreePort();
-        Check(ExternalProgram.Run(Path.Combine(_bin, "pg_ctl"),
-            ["-D", data, "-l", Path.Combine(_folder, "postgres.log"), "-w", "-t", "60",
-             "-o", $"-c listen_addresses=127.0.0.1 -p {Port} -k {_folder} -c fsync=off -c synchronous_commit=off -c max_connections=300",
-             "start"],
-            TimeSpan.FromSeconds(90), _runAs), "pg_ctl start");
+        Start();
         Current = this;
+        // A run that ends without disposing (an unhandled failure, Ctrl+C) still stops its cluster.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
     }
 
     public string ConnectionString(string database) =>
@@ -59,11 +61,21 @@ public sealed class PostgresCluster : IDisposable
         Admin($"DROP DATABASE IF EXISTS {name} WITH (FORCE)");
     }
 
-    /// <summary>Stops the cluster (fast shutdown) while tests look at a server without its database.</summary>
+    /// <summary>Starts (or starts again) the cluster on its port; returns when it takes connections.</summary>
+    public void Start() =>
+        Check(ExternalProgram.Run(Path.Combine(_bin, "pg_ctl"),
+            ["-D", Path.Combine(_folder, "data"), "-l", Path.Combine(_folder, "postgres.log"), "-w", "-t", "60",
+             "-o", $"-c listen_addresses=127.0.0.1 -p {Port} -k {_folder}{_durability} -c max_connections=300",
+             "start"],
+            TimeSpan.FromSeconds(90), _runAs), "pg_ctl start");
+
+    /// <summary>Stops the cluster (fast shutdown): open sessions are ended, the data stays for <see cref="Start"/>.</summary>
     public void Stop() => ExternalProgram.Run(Path.Combine(_bin, "pg_ctl"), ["-D", Path.Combine(_folder, "data"), "-m", "fast", "-w", "stop"], TimeSpan.FromSeconds(60), _runAs);
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Stop();
         Current = null;
         try { Directory.Delete(_folder, recursive: true); }

@@ -12,6 +12,7 @@ namespace Keepshot.Server.Accounts;
 public static class PlayerName
 {
     public const int MaxLength = 20;
+    public const int MaxMarksPerLetter = 3;
     // Far above any valid name: the checks below never walk an unbounded text.
     private const int MaxRawLength = 256;
 
@@ -44,10 +45,13 @@ public static class PlayerName
 
         string name = raw.Normalize(NormalizationForm.FormC).Trim();
         if (name.Length == 0) throw Refuse("name_empty", "A name needs at least one character.");
-        int count = 0;
+        int count = 0, marksInRow = 0;
         bool afterLetter = false;
         foreach (var rune in name.EnumerateRunes())
         {
+            // Letters by category that draw nothing: a name of them would show as blank.
+            if (rune.Value is 0x115F or 0x1160 or 0x3164 or 0xFFA0)
+                throw Refuse("name_invisible_character", $"A name may not hold characters that draw nothing (U+{rune.Value:X4}).");
             var category = Rune.GetUnicodeCategory(rune);
             bool mark = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
             bool letter = Rune.IsLetter(rune);
@@ -57,6 +61,10 @@ public static class PlayerName
             if (!allowed)
                 throw Refuse("name_disallowed_character",
                     $"A name is made of letters, digits, spaces, '-', '_' and '.'; U+{rune.Value:X4} is not allowed.");
+            marksInRow = mark ? marksInRow + 1 : 0;
+            // Scripts need one to three marks on a letter; piles of them only smear over the neighbouring lines.
+            if (marksInRow > MaxMarksPerLetter)
+                throw Refuse("name_disallowed_character", $"A letter carries at most {MaxMarksPerLetter} combining marks.");
             afterLetter = letter || (mark && afterLetter);
             if (!mark) count++;
         }

@@ -68,15 +68,24 @@ public sealed class OnlineGameService : IGameService, ILocalService
         else Verify(onResult);
     }
 
-    private void Register(Action<bool> onResult)
+    private void Register(Action<bool> onResult) => Register(onResult, _profileName);
+
+    private void Register(Action<bool> onResult, string name)
     {
-        _log.Info($"Making an online account on {_session.Server} for '{_profileName}'.");
-        var body = OnlineJson.Object(w => w.WriteString("name", _profileName));
+        _log.Info($"Making an online account on {_session.Server} for '{name}'.");
+        var body = OnlineJson.Object(w => w.WriteString("name", name));
         _session.Call(HttpMethod.Post, "v1/players", body, signed: false, response =>
         {
             string? credential = response.Body is { } b && b.ValueKind == System.Text.Json.JsonValueKind.Object &&
                                  b.TryGetProperty("credential", out var c) && c.ValueKind == System.Text.Json.JsonValueKind.String ? c.GetString() : null;
             string? playerId = response.Text("playerId", MaxIdLength);
+            if (response.Status == 422 && name != PlayerNames.Fallback)
+            {
+                // The server's name rule is stricter than ours somewhere: the account starts as "Player", renamable.
+                _log.Warning($"The online server refused the name '{name}' ({response.Describe()}); the account is made as '{PlayerNames.Fallback}'.");
+                Register(onResult, PlayerNames.Fallback);
+                return;
+            }
             if (!response.Succeeded || !CredentialFile.IsWellFormed(credential) || string.IsNullOrEmpty(playerId))
             {
                 // Never the body: it may hold the credential.
@@ -88,7 +97,7 @@ public sealed class OnlineGameService : IGameService, ILocalService
             _session.SetCredential(credential!);
             _session.ServerAnswered();
             PlayerId = playerId;
-            OnlineName = response.Text("name", PlayerNames.ServerMaxLength) ?? _profileName;
+            OnlineName = response.Text("name", PlayerNames.ServerMaxLength) ?? name;
             _log.Info($"Online account made: '{OnlineName}'.");
             ReportStoredBests(playerId!);
             Finish(onResult, true);

@@ -400,4 +400,16 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
         d.Settle();
         Assert.Equal(new[] { new Stored(1, 250, true) }, ScoresOf(d));
     }
+
+    [PostgresFact]
+    public void A_profile_name_the_server_refuses_makes_the_account_as_Player()
+    {
+        // U+3164 draws nothing: the server refuses it, our cleaning keeps it as a letter.
+        var d = Device("\u3164\u3164").Start();
+        d.Settle();
+        Assert.True(d.Service.IsAuthenticated);
+        Assert.Equal("Player", d.Service.OnlineName);
+        Assert.Equal("Player", NameOf(d));
+        Assert.True(d.Log.Contains("refused the name"));
+    }
 }

@@ -65,6 +65,13 @@ public sealed unsafe class SdlWindow : IDisposable
     }
 
     /// <summary>Waits for the display's refresh before each present (on), or presents at once (off).</summary>
+    /// <summary>Switches the system's text input (and its input method) on while a text field wants it.</summary>
+    public void SetTextInput(bool on)
+    {
+        if (on) SDL3.SDL_StartTextInput(_window);
+        else SDL3.SDL_StopTextInput(_window);
+    }
+
     public void SetVSync(bool on)
     {
         if (!SDL3.SDL_SetRenderVSync(_renderer, on ? 1 : 0)) _log.Warning($"Vsync could not be switched: {SDL3.SDL_GetError()}");

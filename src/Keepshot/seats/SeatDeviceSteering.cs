@@ -38,9 +38,10 @@ public sealed class SeatDeviceSteering : Component
             if (stick.Length() >= StickDeadZone) Steer(SeatAssignment.GamepadSeat(i), stick);
         }
         var seats = Assignment = new SeatAssignment(input.Gamepads.Count, arrowKeysSteer);
-        var wasd = Keys(input, Key.A, Key.D, Key.S, Key.W);
+        // Keys typed into a text field (a name) steer nothing.
+        var wasd = input.WantsText ? Vector2.Zero : Keys(input, Key.A, Key.D, Key.S, Key.W);
         if (wasd != Vector2.Zero) TurnToward(seats.WasdSeat, wasd);
-        var arrows = seats.ArrowSeat > 0 ? Keys(input, Key.Left, Key.Right, Key.Down, Key.Up) : Vector2.Zero;
+        var arrows = seats.ArrowSeat > 0 && !input.WantsText ? Keys(input, Key.Left, Key.Right, Key.Down, Key.Up) : Vector2.Zero;
         if (arrows != Vector2.Zero) TurnToward(seats.ArrowSeat, arrows);
         _controls.Clear();
     }

@@ -19,6 +19,9 @@ public static class PrefKeys
     public const string HighscoreReportedAfterUpdate = "HighscoreReportedAfterUpdate";
     public const string AppAlreadyRated = "AppAlreadyRated";
 
+    /// <summary>The player's answer to sharing play statistics online: 1 yes, 0 no, <see cref="NeverGiven"/> not asked yet.</summary>
+    public const string ShareStatistics = "ShareStatistics";
+
     /// <summary>The default a one-time marker is read with; only this exact value means "not yet given".</summary>
     public const int NeverGiven = -32340;
 

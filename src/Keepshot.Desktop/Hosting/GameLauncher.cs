@@ -52,14 +52,17 @@ public static class GameLauncher
         var app = new DesktopAppServices(log);
         using var data = LocalData.Open(dataDir, log);
         var videos = new LocalRewardedVideos(log);
-        var gameService = new LocalGameService(data.Leaderboard, log);
+        // With a server the scores, boards and (with consent) statistics go online; without one nothing leaves the machine.
+        using var online = options.Server is Uri server ? OnlineSetup.Open(server, dataDir, data, log) : null;
+        var localService = online == null ? new LocalGameService(data.Leaderboard, log) : null;
+        IGameService gameService = online != null ? online.GameService : localService!;
         var game = new Game(new GameSetup
         {
             Services = new OnlineServices
             {
                 RewardedVideos = videos,
                 GameService = gameService,
-                Analytics = new LocalAnalytics(data.Analytics, log),
+                Analytics = online != null ? online.Analytics : new LocalAnalytics(data.Analytics, log),
             },
             Prefs = data.Prefs,
             Log = log,
@@ -67,8 +70,9 @@ public static class GameLauncher
             Seed = options.Seed ?? Environment.TickCount,
         });
         videos.Attach(game);
-        gameService.AttachScreens(game);
-        var localServices = new ILocalService[] { videos, gameService };
+        localService?.AttachScreens(game);
+        online?.GameService.AttachScreens(game);
+        var localServices = new ILocalService[] { videos, (ILocalService?)online?.GameService ?? localService! };
         string firstScene = HostScenes.Register(game, options);
         // The stored settings (volumes, display, palette), brought into range, before anything is shown or played
         // (and after the registration, which starts the game's static state afresh).

@@ -10,7 +10,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: keepshot [--scene NAME] [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] " +
-        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--width PIXELS] [--height PIXELS] [--version] [--help]";
+        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--server URL] [--width PIXELS] [--height PIXELS] [--version] [--help]";
 
     /// <summary>The first scene; null: the game's own first scene.</summary>
     public string? Scene { get; init; }
@@ -44,6 +44,9 @@ public sealed record HostOptions
 
     /// <summary>The keyboard focus is shown from the start, as if a key had been pressed (for pictures of the menus).</summary>
     public bool ShowFocus { get; init; }
+
+    /// <summary>The online game server (scores, boards, statistics); null: everything stays on this computer.</summary>
+    public Uri? Server { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -117,6 +120,7 @@ public sealed record HostOptions
                 };
             }
         }
+        if (options.Server == null && !TryServerFromEnvironment(ref options, out error)) return false;
         if (options.Headless && options.Screenshot != null)
         {
             error = "--screenshot needs a window and cannot be used with --headless";
@@ -125,10 +129,25 @@ public sealed record HostOptions
         return true;
     }
 
+    /// <summary>KEEPSHOT_SERVER, when set and --server was not given; a bad value is a usage mistake like a bad option.</summary>
+    private static bool TryServerFromEnvironment(ref HostOptions options, out string error)
+    {
+        error = "";
+        string? value = Environment.GetEnvironmentVariable(ServerAddress.EnvironmentVariable);
+        if (string.IsNullOrEmpty(value)) return true;
+        if (!ServerAddress.TryParse(value, out var server, out error))
+        {
+            error = ServerAddress.EnvironmentVariable + ": " + error;
+            return false;
+        }
+        options = options with { Server = server };
+        return true;
+    }
+
     private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--show-focus" or "--version" or "--help" or "-h";
 
     private static bool TakesValue(string name) =>
-        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant";
+        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant" or "--server";
 
     private static bool Apply(ref HostOptions options, string name, string value, out string error)
     {
@@ -178,6 +197,14 @@ public sealed record HostOptions
                 options = options with { Grant = kinds };
                 return true;
             }
+            case "--server":
+                if (!ServerAddress.TryParse(value, out var server, out error))
+                {
+                    error = "--server: " + error;
+                    return false;
+                }
+                options = options with { Server = server };
+                return true;
             case "--width":
                 if (!TryPositive(value, 320, 16384, out int w)) { error = $"--width needs a whole number from 320 to 16384, not '{value}'"; return false; }
                 options = options with { Width = w, SizeGiven = true };

@@ -59,9 +59,19 @@ public sealed unsafe class SdlInputMapper : IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
+                // In a text field, erasing (held: repeated) and Enter arrive with the typed text, each press counted.
+                if (e.key.down && _input.WantsText && KeyMap.FromScancode(e.key.scancode) is Key.Backspace or Key.Enter)
+                {
+                    var edit = KeyMap.FromScancode(e.key.scancode);
+                    if (edit == Key.Backspace) _input.QueueText(InputSystem.EraseText);
+                    else if (!e.key.repeat) _input.QueueText(InputSystem.EnterText);
+                }
                 if (e.key.repeat) return;
                 var key = KeyMap.FromScancode(e.key.scancode);
                 if (key != Key.None) _input.QueueKey(key, e.key.down);
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                if (e.text.text != null) _input.QueueText(SDL3.PtrToStringUTF8(e.text.text));
                 break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
                 AddGamepad(e.gdevice.which);

@@ -7,6 +7,7 @@ namespace Keepshot.Desktop;
 public sealed unsafe class SdlSurface : IHostSurface
 {
     private readonly SdlWindow _window;
+    private bool _textInput;
 
     private SdlSurface(SdlWindow window, SdlInputMapper input)
     {
@@ -33,6 +34,11 @@ public sealed unsafe class SdlSurface : IHostSurface
     {
         bool open = true;
         UpdateSizes();
+        if (game.Input.WantsText != _textInput)
+        {
+            _textInput = game.Input.WantsText;
+            _window.SetTextInput(_textInput);
+        }
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))
         {

@@ -81,6 +81,13 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    /// <summary>Switches the system's text input (and its input method) on while a text field wants it.</summary>
+    public void SetTextInput(bool on)
+    {
+        if (on) SDL3.SDL_StartTextInput(_window);
+        else SDL3.SDL_StopTextInput(_window);
+    }
+
     /// <summary>Waits for the display's refresh before each present (on), or presents at once (off).</summary>
     /// <returns>False when the renderer refused (vsync stays as it was).</returns>
     public bool SetVSync(bool on)

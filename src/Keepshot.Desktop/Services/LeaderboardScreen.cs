@@ -6,9 +6,11 @@ using Keepshot.Engine;
 namespace Keepshot.Desktop;
 
 /// <summary>
-/// The leaderboard screens of the local game service, drawn over the current scene: the overview of the
-/// six boards (one per number of seats, the top ten of each) or one board in large. Close, Escape or a
-/// pad's B presses its Close control; a board of the overview opens in large when pressed.
+/// The leaderboard screens of the game service, drawn over the current scene: the overview of the six boards
+/// (one per number of seats, the top ten of each) or one board in large. Close, Escape or a pad's B presses
+/// its Close control; a board of the overview opens in large when pressed. With an online view the boards
+/// come from the server: first a loading line, then the server's rows with unverified entries marked and my
+/// rank, or on a failure a clear line above this computer's boards.
 /// </summary>
 public sealed class LeaderboardScreen : Component
 {
@@ -20,15 +22,23 @@ public sealed class LeaderboardScreen : Component
 
     [NotCloned] private LocalLeaderboard? _board;
     [NotCloned] private string? _playerName;
+    [NotCloned] private OnlineBoardsView? _online;
+    [NotCloned] private Action<string?>? _reopen;
+
+    /// <summary>The online boards shown, or null for this computer's.</summary>
+    public OnlineBoardsView? Online => _online;
 
     /// <summary>Opens the screen (replacing an open one) and returns it.</summary>
-    public static LeaderboardScreen Open(Game game, LocalLeaderboard? board, string? boardId, string? playerName)
+    /// <param name="reopen">How the screen's own controls open another board (the service fetches it); null: from the same data.</param>
+    public static LeaderboardScreen Open(Game game, LocalLeaderboard? board, string? boardId, string? playerName,
+        OnlineBoardsView? online = null, Action<string?>? reopen = null)
     {
         var scene = game.Scene;
         var open = scene.Find(ObjectName);
         if (open != null) game.Destroy(open);
         LeaderboardScreen screen = null!;
-        scene.Build(() => screen = Build(scene, board, boardId, playerName));
+        scene.Build(() => screen = Build(scene, board, boardId, playerName, online));
+        screen._reopen = reopen;
         return screen;
     }
 
@@ -41,9 +51,17 @@ public sealed class LeaderboardScreen : Component
 
     public void Close() => Destroy(SceneObject);
 
-    public void ShowBoard(string id) => Open(Game, _board, id, _playerName);
+    public void ShowBoard(string id)
+    {
+        if (_reopen != null) _reopen(id);
+        else Open(Game, _board, id, _playerName);
+    }
 
-    public void ShowOverview() => Open(Game, _board, null, _playerName);
+    public void ShowOverview()
+    {
+        if (_reopen != null) _reopen(null);
+        else Open(Game, _board, null, _playerName);
+    }
 
     private static int IndexOf(string boardId)
     {
@@ -52,7 +70,7 @@ public sealed class LeaderboardScreen : Component
         return -1;
     }
 
-    private static LeaderboardScreen Build(Scene scene, LocalLeaderboard? board, string? boardId, string? playerName)
+    private static LeaderboardScreen Build(Scene scene, LocalLeaderboard? board, string? boardId, string? playerName, OnlineBoardsView? online)
     {
         var art = GameArt.Library;
         var root = Ui.Canvas(scene, ObjectName, 950);
@@ -65,26 +83,44 @@ public sealed class LeaderboardScreen : Component
         screen.boardId = boardId;
         screen._board = board;
         screen._playerName = playerName;
+        screen._online = online;
 
         string title = boardId == null ? "LEADERBOARDS" : TitleOf(boardId).ToUpperInvariant();
         Ui.Text(panel, "Title", title, 66, Palette.AccentGold, Ui.Top, new Vector2(0, -34), new Vector2(1200, 86));
         string who = string.IsNullOrEmpty(playerName) ? "" : $" · signed in as {playerName}";
-        var subtitle = Ui.Text(panel, "Subtitle", (boardId == null ? "The best ten of every number of seats (players and bots)" : "The best ten") + who,
-            28, Palette.TextSecondary, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44), bold: false);
-        subtitle.RichText = false;
-        subtitle.Ellipsis = true;
+        string what = boardId == null ? "The best ten of every number of seats (players and bots)" : "The best ten";
+        if (online is { Loading: false, Failed: false })
+        {
+            what = boardId == null ? "Online: the best of every number of seats" : "Online: the best ten";
+            if (boardId != null && online.Boards.TryGetValue(IndexOf(boardId), out var shown) && shown.MyRank is long rank)
+                what += $" · your rank: {rank.ToString("N0", CultureInfo.InvariantCulture)}";
+        }
+        if (online is { Failed: true })
+        {
+            // In the subtitle's place: what the player sees instead of the online boards comes first.
+            var failed = Ui.Text(panel, "OnlineFailed", OnlineBoardsView.FailedText, 28, Palette.AccentDanger, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44));
+            failed.Ellipsis = true;
+        }
+        else
+        {
+            var subtitle = Ui.Text(panel, "Subtitle", what + who,
+                28, Palette.TextSecondary, Ui.Top, new Vector2(0, -124), new Vector2(1500, 44), bold: false);
+            subtitle.RichText = false;
+            subtitle.Ellipsis = true;
+        }
         var close = Ui.IconButton(panel, "Close", art.Icon(IconKind.Close), Ui.TopRight, new Vector2(-34, -34), 96, Palette.AccentDanger);
         close.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopRight;
         close.OnClick.Add(screen, s => s.Close());
 
         // Keys and pads move between the boards; going back (Escape, B) presses Close.
-        var first = boardId == null ? BuildOverview(panel, screen, board, playerName) : BuildOne(panel, screen, board, boardId, playerName);
+        var first = boardId == null ? BuildOverview(panel, screen, board, playerName, online) : BuildOne(panel, screen, board, boardId, playerName, online);
+
         Ui.Navigable(root, close, first);
         return screen;
     }
 
     /// <summary>The six boards; returns the first, where the focus starts.</summary>
-    private static Selectable BuildOverview(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string? playerName)
+    private static Selectable BuildOverview(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string? playerName, OnlineBoardsView? online)
     {
         Selectable? first = null;
         var art = GameArt.Library;
@@ -102,19 +138,19 @@ public sealed class LeaderboardScreen : Component
             string id = ids[i];
             button.OnClick.Add(screen, s => s.ShowBoard(id));
             Ui.Text(card, "Title", TitleOf(id), 34, Palette.TextPrimary, Ui.Top, new Vector2(0, -12), new Vector2(500, 48));
-            Rows(card, board, id, playerName, top: -62, rowHeight: 30, fontSize: 23, width: 500);
+            Rows(card, board, id, playerName, online, top: -62, rowHeight: 30, fontSize: 23, width: 500, rows: TopCount);
             first ??= button;
         }
         return first!;
     }
 
     /// <summary>One board in large; returns the way back to all boards, where the focus starts.</summary>
-    private static Selectable BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName)
+    private static Selectable BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName, OnlineBoardsView? online)
     {
         var art = GameArt.Library;
         var list = Ui.Element(panel, "Board", Ui.Top, new Vector2(0, -190), new Vector2(1300, 690), Ui.Top);
         Ui.Sliced(list, art.Panel, Palette.PanelRaised, raycast: false);
-        Rows(list, board, boardId, playerName, top: -24, rowHeight: 64, fontSize: 40, width: 1220);
+        Rows(list, board, boardId, playerName, online, top: -24, rowHeight: 64, fontSize: 40, width: 1220, rows: TopCount);
         var all = Ui.Button(panel, "AllBoards", "All boards", Ui.TopLeft, new Vector2(34, -34), new Vector2(330, 96), Palette.AccentPrimary, art.Icon(IconKind.Leaderboard));
         all.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopLeft;
         all.OnClick.Add(screen, s => s.ShowOverview());
@@ -122,8 +158,19 @@ public sealed class LeaderboardScreen : Component
     }
 
     /// <summary>Rank, name (cut with "…" where it is too wide), score and date of the top ten; the signed-in player's rows in gold.</summary>
-    private static void Rows(SceneObject parent, LocalLeaderboard? board, string id, string? playerName, float top, float rowHeight, float fontSize, float width)
+    private static void Rows(SceneObject parent, LocalLeaderboard? board, string id, string? playerName, OnlineBoardsView? online,
+        float top, float rowHeight, float fontSize, float width, int rows)
     {
+        if (online is { Loading: true })
+        {
+            Note(parent, OnlineBoardsView.LoadingText, top, fontSize, width);
+            return;
+        }
+        if (online is { Failed: false } && online.Boards.TryGetValue(IndexOf(id), out var onlineBoard))
+        {
+            OnlineRows(parent, onlineBoard, online.MyPlayerId, top, rowHeight, fontSize, width, rows);
+            return;
+        }
         if (board == null)
         {
             Note(parent, "Scores are not kept on this machine", top, fontSize, width);
@@ -146,6 +193,41 @@ public sealed class LeaderboardScreen : Component
             Cell(row, "Score", e.Score.ToString("N0", CultureInfo.InvariantCulture), width * 0.56f, width * 0.2f, fontSize, color, TextAlignment.Right, left);
             Cell(row, "Date", e.Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), width * 0.78f, width * 0.22f, fontSize * 0.85f, Palette.TextSecondary, TextAlignment.Right, left);
         }
+    }
+
+    /// <summary>The server's rows: rank, name, score, and the date or the unverified mark; my rows in gold, and my rank in the last row when I am further down.</summary>
+    private static void OnlineRows(SceneObject parent, OnlineBoard board, string? myId, float top, float rowHeight, float fontSize, float width, int rows)
+    {
+        var entries = board.Entries;
+        if (entries.Count == 0)
+        {
+            Note(parent, "No online scores yet: play a match!", top, fontSize, width);
+            return;
+        }
+        float left = -width / 2;
+        bool Mine(OnlineEntry e) => !string.IsNullOrEmpty(myId) && e.PlayerId == myId;
+        // Further down than the rows shown: the last row is mine.
+        bool meBelow = board.MyRank is long && board.MyScore is long && !entries.Take(rows).Any(Mine);
+        int count = Math.Min(entries.Count, meBelow ? rows - 1 : rows);
+        for (int r = 0; r < count; r++)
+            OnlineRow(parent, "Row" + (r + 1), entries[r], Mine(entries[r]), top - r * rowHeight, rowHeight, fontSize, width, left);
+        if (meBelow && board.MyRank is long rank && board.MyScore is long score)
+        {
+            var me = new OnlineEntry(rank, myId ?? "", "You", score, true, null);
+            OnlineRow(parent, "MyRank", me, true, top - count * rowHeight, rowHeight, fontSize, width, left);
+        }
+    }
+
+    private static void OnlineRow(SceneObject parent, string name, OnlineEntry e, bool mine, float y, float rowHeight, float fontSize, float width, float left)
+    {
+        var color = mine ? Palette.AccentGold : Palette.TextPrimary;
+        var row = Ui.Element(parent, name, Ui.Top, new Vector2(0, y), new Vector2(width, rowHeight), Ui.Top);
+        Cell(row, "Rank", e.Rank.ToString("N0", CultureInfo.InvariantCulture) + ".", 0, width * 0.11f, fontSize, Palette.TextSecondary, TextAlignment.Right, left).Ellipsis = true;
+        Cell(row, "Name", e.Name, width * 0.13f, width * 0.43f, fontSize, color, TextAlignment.Left, left).Ellipsis = true;
+        Cell(row, "Score", e.Score.ToString("N0", CultureInfo.InvariantCulture), width * 0.56f, width * 0.2f, fontSize, color, TextAlignment.Right, left).Ellipsis = true;
+        string date = !e.Verified ? OnlineBoardsView.UnverifiedText
+            : e.At is DateTime at ? at.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
+        Cell(row, "Date", date, width * 0.78f, width * 0.22f, fontSize * 0.85f, e.Verified ? Palette.TextSecondary : Palette.AccentMagic, TextAlignment.Right, left);
     }
 
     private static TextLabel Cell(SceneObject row, string name, string text, float x, float w, float size, Color color, TextAlignment align, float left)

@@ -53,6 +53,8 @@ public sealed class LocalGameService : IGameService, ILocalService
         Later(SignInDelay, () =>
         {
             IsAuthenticated = ok;
+            // The desktop's own words for it; the game's sign-in keeps logging the line its rules ask for.
+            _log.Info(ok ? $"Signed in to the local profile '{PlayerName}'." : "Signing in to the local profile failed.");
             onResult(ok);
         });
     }
@@ -60,6 +62,7 @@ public sealed class LocalGameService : IGameService, ILocalService
     public void SignOut()
     {
         if (!_activated) return;
+        if (IsAuthenticated) _log.Info($"Signed out of the local profile '{PlayerName}'.");
         IsAuthenticated = false;
     }
 

@@ -57,6 +57,28 @@ public static class PlayerNames
         return cut.Length == 0 ? Fallback : cut;
     }
 
+    /// <summary>Longest name the online server takes.</summary>
+    public const int ServerMaxLength = 20;
+
+    /// <summary>
+    /// A name the online server takes: letters, digits, spaces, '-', '_' and '.', at most
+    /// <see cref="ServerMaxLength"/> characters, trimmed; anything else is left out (accents are kept on
+    /// their letters by the composed form). Nothing left: <see cref="Fallback"/>.
+    /// </summary>
+    public static string ForServer(string? name)
+    {
+        string clean = Clean(name);
+        var kept = new StringBuilder(clean.Length);
+        foreach (char c in clean)
+        {
+            if (char.IsLetterOrDigit(c) || c is '-' or '_' or '.') kept.Append(c);
+            else if (c == ' ' && kept.Length > 0 && kept[^1] != ' ') kept.Append(' ');
+        }
+        string result = kept.ToString().Trim();
+        if (result.Length > ServerMaxLength) result = result[..ServerMaxLength].TrimEnd();
+        return result.Length == 0 ? Fallback : result;
+    }
+
     /// <summary>The longest start of text that ends between text elements and has at most maxLength UTF-16 units.</summary>
     public static string CutToWholeElements(string text, int maxLength)
     {

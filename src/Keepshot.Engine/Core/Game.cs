@@ -67,6 +67,7 @@ public sealed class Game
         Routines.Step();
         Animation.Step(Clock.DeltaTime);
         Scene.FlushDestroyed();
+        Audio.EndFrame();
         if (_pendingScene != null) SwitchScene();
     }
 

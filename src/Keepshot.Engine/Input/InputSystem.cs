@@ -16,6 +16,27 @@ public sealed class InputSystem
     private readonly HashSet<Key> _released = new();
     private readonly List<Gamepad> _gamepads = new();
     private readonly List<PadEvent> _queuedPad = new();
+    private readonly System.Text.StringBuilder _queuedText = new();
+    private string _frameText = "";
+
+    /// <summary>Most text taken in one frame: a paste of a novel is not a name.</summary>
+    public const int MaxTextPerFrame = 256;
+
+    /// <summary>In <see cref="TypedText"/>: one erase of the last character (Backspace, repeated while held).</summary>
+    public const string EraseText = "\b";
+
+    /// <summary>In <see cref="TypedText"/>: Enter pressed in the text field.</summary>
+    public const string EnterText = "\n";
+
+    /// <summary>
+    /// Text typed this frame (the system's text input: keyboard layout, dead keys and input methods applied),
+    /// with <see cref="EraseText"/> and <see cref="EnterText"/> where those keys were pressed. Untrusted: a
+    /// field keeps only the characters it allows.
+    /// </summary>
+    public string TypedText => _frameText;
+
+    /// <summary>Set while a text field wants typing; the host switches the system's text input on for it.</summary>
+    public bool WantsText { get; set; }
 
     /// <summary>Pointer events of this frame, in arrival order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _framePointers;
@@ -43,6 +64,14 @@ public sealed class InputSystem
         QueuePointer(new PointerEvent(id, phase, new Vector2(x, y), kind));
 
     public void QueueKey(Key key, bool down) => _queuedKeys.Add((key, down));
+
+    public void QueueText(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        int room = MaxTextPerFrame - _queuedText.Length;
+        if (room <= 0) return;
+        _queuedText.Append(text.Length <= room ? text : text[..room]);
+    }
 
     public void QueueGamepadAdded(long id, string name) => _queuedPad.Add(new PadEvent(PadEventKind.Added, id, name, 0, false, 0f));
 
@@ -104,6 +133,8 @@ public sealed class InputSystem
             else if (_held.Remove(key)) _released.Add(key);
         }
         _queuedKeys.Clear();
+        _frameText = _queuedText.Length == 0 ? "" : _queuedText.ToString();
+        _queuedText.Clear();
         foreach (var p in _gamepads) Array.Clear(p.Pressed);
         for (int i = 0; i < _queuedPad.Count; i++) Apply(_queuedPad[i]);
         _queuedPad.Clear();

@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled || !ContactHooks.HandlesCollision(c.GetType())) continue;
+            if (!c.IsActiveAndEnabled || !ContactHooks.HandlesCollision(c)) continue;
             if (collision == null)
             {
                 collision = self.ReceivedCollision ??= new Collision2D(self, other, relativeVelocity);

@@ -276,6 +276,16 @@ public sealed class FocusNavigator
         var rt = f.GetComponent<RectTransform>();
         if (rt == null) return false;
         rect = rt.GetScreenRect();
+        // A slider's knob stands out of its track: the frame goes round both rather than through the knob.
+        if (f is Slider { HandleRect: { } handle } && handle.SceneObject.ActiveInHierarchy)
+        {
+            var k = handle.GetScreenRect();
+            if (k.W >= 1f && k.H >= 1f && float.IsFinite(k.X) && float.IsFinite(k.Y))
+            {
+                float x0 = MathF.Min(rect.X, k.X), y0 = MathF.Min(rect.Y, k.Y);
+                rect = new PixelRect(x0, y0, MathF.Max(rect.Right, k.Right) - x0, MathF.Max(rect.Bottom, k.Bottom) - y0);
+            }
+        }
         canvasScale = rt.Canvas?.ScaleFactor ?? 1f;
         return rect.W >= 1f && rect.H >= 1f && float.IsFinite(rect.X) && float.IsFinite(rect.Y);
     }

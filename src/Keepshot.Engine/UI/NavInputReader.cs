@@ -42,7 +42,8 @@ internal sealed class NavInputReader
         c.StickMove = _stick.Tick(_stickEngaged ? stick : NavDirection.None, NavDirection.None, unscaledDelta);
 
         if (input.GetKeyDown(Key.Tab)) c.Tab = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
-        c.Submit |= input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        // While a text field takes typing, Space is a character, not a press.
+        c.Submit |= input.GetKeyDown(Key.Enter) || (!input.WantsText && input.GetKeyDown(Key.Space));
         c.BackFromEscape = input.GetKeyDown(Key.Escape);
         return c;
     }

@@ -20,8 +20,13 @@ public sealed class SoundLibrary
     public const float UnlockRevealSeconds = 1.3f;
     public const float GameOverSeconds = 1.8f;
     public const float CountdownTickSeconds = 0.1f;
+    public const float CatchHitSeconds = 1.1f;
+    public const float MergeSeconds = 0.38f;
+    public const float NewBestSeconds = 1.6f;
+    public const float FreezeSeconds = 0.9f;
+    public const float HalveSeconds = 0.5f;
 
-    private AudioClip? _enemyHit, _explosion, _cannonShot, _bombBlast, _coin, _powerUp, _fanfare, _click, _boxHit, _unlock, _gameOver, _tick;
+    private AudioClip? _enemyHit, _explosion, _cannonShot, _bombBlast, _coin, _powerUp, _fanfare, _click, _boxHit, _unlock, _gameOver, _tick, _catchHit, _merge, _newBest, _freeze, _halve;
 
     /// <summary>A short round blip at a middle pitch; the game plays it from 0.2× to 2× pitch.</summary>
     public AudioClip EnemyHit => _enemyHit ??= Clip("enemy-hit", MakeEnemyHit());
@@ -55,6 +60,21 @@ public sealed class SoundLibrary
 
     public AudioClip CountdownTick => _tick ??= Clip("countdown-tick", MakeTick());
 
+    /// <summary>An enemy reaching a cannon: a deep, heavy hit that booms away under a dull crunch.</summary>
+    public AudioClip CatchHit => _catchHit ??= Clip("catch-hit", MakeCatchHit());
+
+    /// <summary>Two enemies becoming one: a round, rubbery bloop that swells and rises.</summary>
+    public AudioClip Merge => _merge ??= Clip("merge", MakeMerge());
+
+    /// <summary>A new best score: a bright rising run that lands on a held major chord.</summary>
+    public AudioClip NewBest => _newBest ??= Clip("new-best", MakeNewBest());
+
+    /// <summary>Enemies stopped: a glassy chord falling slowly, with a cold hiss.</summary>
+    public AudioClip Freeze => _freeze ??= Clip("freeze", MakeFreeze());
+
+    /// <summary>Every enemy halved: a zap that splits into two falling tones.</summary>
+    public AudioClip Halve => _halve ??= Clip("halve", MakeHalve());
+
     /// <summary>Every sound (generates all of them; for preloading and tools).</summary>
     public IEnumerable<AudioClip> All()
     {
@@ -70,6 +90,11 @@ public sealed class SoundLibrary
         yield return UnlockReveal;
         yield return GameOver;
         yield return CountdownTick;
+        yield return CatchHit;
+        yield return Merge;
+        yield return NewBest;
+        yield return Freeze;
+        yield return Halve;
     }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.SampleRate);
@@ -219,6 +244,58 @@ public sealed class SoundLibrary
         Synth.AddTone(b, 0f, CountdownTickSeconds, _ => 1000f, t => Synth.Percussive(t, 0.001f, 0.025f));
         Synth.AddTone(b, 0f, CountdownTickSeconds, _ => 2000f, t => Synth.Percussive(t, 0.001f, 0.01f), gain: 0.3f);
         return Synth.Finish(b, 0.6f, 0.001f, 0.015f);
+    }
+
+    private static float[] MakeCatchHit()
+    {
+        var b = Synth.Buffer(CatchHitSeconds);
+        // A body blow: a sub thump falling from 95 to 32 Hz, its octave for weight on small speakers,
+        // a short crunch of low noise on top and a long dark rumble underneath.
+        Synth.AddTone(b, 0f, CatchHitSeconds, t => Synth.Sweep(t, 95f, 32f, 0.5f), t => Synth.Percussive(t, 0.003f, 0.32f), gain: 1.1f);
+        Synth.AddTone(b, 0f, CatchHitSeconds, t => Synth.Sweep(t, 190f, 70f, 0.35f), t => Synth.Percussive(t, 0.002f, 0.12f), Synth.SoftSquare, 0.35f);
+        Synth.AddNoise(b, 0f, 0.25f, 81, t => Synth.Sweep(t, 1800f, 300f, 0.2f), t => Synth.Percussive(t, 0.001f, 0.05f), 1.1f);
+        Synth.AddNoise(b, 0f, CatchHitSeconds, 83, _ => 140f, t => Synth.Percussive(t, 0.02f, 0.4f), 1.4f);
+        Synth.SoftClip(b, 1.5f);
+        return Synth.Finish(b, 0.95f, 0.002f, 0.12f);
+    }
+
+    private static float[] MakeMerge()
+    {
+        var b = Synth.Buffer(MergeSeconds);
+        Synth.AddTone(b, 0f, MergeSeconds, t => Synth.Sweep(t, 150f, 330f, 0.2f) * (1f + 0.06f * MathF.Sin(t * 90f)),
+            t => MathF.Min(t / 0.03f, 1f) * MathF.Exp(-t / 0.12f), Synth.SoftSquare, 0.7f);
+        Synth.AddTone(b, 0.02f, MergeSeconds - 0.02f, t => Synth.Sweep(t, 300f, 660f, 0.2f), t => Synth.Percussive(t, 0.02f, 0.08f), gain: 0.3f);
+        return Synth.Finish(b, 0.7f, 0.002f, 0.03f);
+    }
+
+    private static float[] MakeNewBest()
+    {
+        var b = Synth.Buffer(NewBestSeconds);
+        float[] run = [523.3f, 659.3f, 784f, 1046.5f, 1318.5f, 1568f];
+        for (int i = 0; i < run.Length; i++) Bell(b, i * 0.07f, NewBestSeconds - i * 0.07f, run[i], 0.08f, 0.55f);
+        float[] chord = [523.3f, 659.3f, 784f, 1046.5f];
+        foreach (var f in chord) Brass(b, 0.45f, NewBestSeconds - 0.45f, f, 0.32f, hold: true);
+        Bell(b, 0.45f, NewBestSeconds - 0.45f, 2093f, 0.25f, 0.35f);
+        return Synth.Finish(b, 0.85f, 0.003f, 0.1f);
+    }
+
+    private static float[] MakeFreeze()
+    {
+        var b = Synth.Buffer(FreezeSeconds);
+        float[] chord = [1318.5f, 1760f, 2217.5f];
+        foreach (var f in chord)
+            Synth.AddTone(b, 0f, FreezeSeconds, t => f * (1f - 0.25f * MathF.Min(t / FreezeSeconds, 1f)), t => Synth.Percussive(t, 0.004f, 0.28f), gain: 0.3f);
+        Synth.AddNoise(b, 0f, FreezeSeconds, 91, _ => 6000f, t => MathF.Min(t / 0.05f, 1f) * MathF.Exp(-t / 0.3f), 0.4f, bandPass: true);
+        return Synth.Finish(b, 0.7f, 0.003f, 0.08f);
+    }
+
+    private static float[] MakeHalve()
+    {
+        var b = Synth.Buffer(HalveSeconds);
+        Synth.AddNoise(b, 0f, 0.08f, 95, t => Synth.Sweep(t, 4000f, 900f, 0.08f), t => Synth.Percussive(t, 0.001f, 0.025f), 0.8f);
+        Synth.AddTone(b, 0.03f, HalveSeconds - 0.03f, t => Synth.Sweep(t, 880f, 330f, 0.3f), t => Synth.Percussive(t, 0.003f, 0.1f), Synth.SoftSquare, 0.4f);
+        Synth.AddTone(b, 0.03f, HalveSeconds - 0.03f, t => Synth.Sweep(t, 660f, 220f, 0.3f), t => Synth.Percussive(t, 0.003f, 0.1f), Synth.SoftSquare, 0.4f);
+        return Synth.Finish(b, 0.75f, 0.002f, 0.04f);
     }
 
     /// <summary>A bell-like ping: a sine with a quieter, faster-dying inharmonic partial.</summary>

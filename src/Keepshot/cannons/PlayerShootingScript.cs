@@ -105,12 +105,27 @@ public sealed class PlayerShootingScript : Component
     private void ShootBall()
     {
         if (!isFiring) return;
+        ShotSound();
         var right = Transform.Right;
         Launch(right);
         if (!hasTemporaryTripleBalls) return;
         Launch(MathUtil.Rotate(right, -TripleSpreadDegrees));
         Launch(MathUtil.Rotate(right, TripleSpreadDegrees));
     }
+
+    /// <summary>The scene's sounds, looked up once: a cannon fires many times a second.</summary>
+    private void ShotSound()
+    {
+        if (!_soundsLooked)
+        {
+            _sounds = GameSounds.In(Scene);
+            _soundsLooked = true;
+        }
+        _sounds?.Shot();
+    }
+
+    [NotCloned] private GameSounds? _sounds;
+    [NotCloned] private bool _soundsLooked;
 
     private void Launch(Vector2 direction)
     {

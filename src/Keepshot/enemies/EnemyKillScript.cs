@@ -57,6 +57,7 @@ public sealed class EnemyKillScript : Component
             playerHitObject = other.SceneObject;
             match = Scene.FindFirst<GameManager>();
             StopGame();
+            ShowCatch();
             RoutineOwner.StartRoutine(WaitAndMoveToPlayer());
             hasKilled = true;
             GameManager.enemyWhoCanKill = this;
@@ -83,6 +84,13 @@ public sealed class EnemyKillScript : Component
         foreach (var cannon in Scene.FindAll<PlayerShootingScript>()) cannon.isFiring = false;
         foreach (var bot in Scene.FindAll<BotShootingScript>()) bot.Enabled = false;
         foreach (var bonus in Scene.FindAll<BonusCannonShootingScript>()) bonus.Enabled = false;
+    }
+
+    /// <summary>The flash, hit and shake of the catch; it only draws and sounds, the sequence's timing is untouched.</summary>
+    private void ShowCatch()
+    {
+        var centre = Scene.FindWithTag(Tags.Fortress)?.Transform.Position ?? playerHitObject!.Transform.Position;
+        Scene.FindFirst<CatchMoment>()?.Play(Enemy, centre);
     }
 
     private IEnumerator WaitAndMoveToPlayer()

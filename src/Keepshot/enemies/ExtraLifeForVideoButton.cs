@@ -26,7 +26,9 @@ public sealed class ExtraLifeForVideoButton : Component
     {
         if (!isCounting) return;
         timeLeft -= DeltaTime;
-        if (timerTextMesh != null) timerTextMesh.Text = NumberFormat.General((int)MathF.Ceiling(timeLeft));
+        int shown = (int)MathF.Ceiling(timeLeft);
+        if (timerTextMesh != null) timerTextMesh.Text = NumberFormat.General(shown);
+        Tick(shown);
         if (timerIndicatorImage != null)
         {
             float frac = timeLeft % 1f;
@@ -39,6 +41,17 @@ public sealed class ExtraLifeForVideoButton : Component
             KillPlayersAndShowScore();
         }
     }
+
+    /// <summary>A tick for each second shown, higher for the last three.</summary>
+    private void Tick(int shown)
+    {
+        if (shown == _lastTick || shown <= 0) return;
+        _lastTick = shown;
+        var sounds = GameSounds.In(Scene);
+        sounds?.Play(sounds.countdownTick, 0.7f, shown <= 3 ? 1.35f : 1f);
+    }
+
+    [NotCloned] private int _lastTick = int.MinValue;
 
     public void StartCounting() => isCounting = !isDecided;
     public void StopCounting() => isCounting = false;

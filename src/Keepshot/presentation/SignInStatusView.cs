@@ -17,12 +17,16 @@ public sealed class SignInStatusView : Component
     public TextLabel? statusText;
     public TextLabel? detailText;
 
+    /// <summary>The rename control, shown while the service lets the signed-in player choose another name.</summary>
+    public SceneObject? renameButton;
+
     protected override void OnUpdate()
     {
         var signIn = GooglePlaySignInButton.instance;
         var service = Game.Services.GameService;
         if (!signIn.Exists() || service == null)
         {
+            if (renameButton != null && renameButton.ActiveSelf) renameButton.SetActive(false);
             Show(Color.Grey, OfflineText, "");
             return;
         }
@@ -30,6 +34,8 @@ public sealed class SignInStatusView : Component
         string status = signIn.infoText?.Text is { Length: > 0 } t ? t : NotSignedInText;
         string detail = service.IsAuthenticated ? service.PlayerName ?? "" : SignInHint;
         Show(tint, status, detail);
+        bool canRename = service.IsAuthenticated && service.CanRename;
+        if (renameButton != null && renameButton.ActiveSelf != canRename) renameButton.SetActive(canRename);
     }
 
     /// <summary>Bound to the control: signs out when signed in, otherwise starts a sign-in.</summary>

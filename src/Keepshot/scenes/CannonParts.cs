@@ -20,6 +20,25 @@ public static class CannonParts
         shooting.levelShootingSpeed = levelShootingSpeed;
         shooting.playerControlID = controlId;
         cannon.AddComponent<BotShootingScript>().Enabled = botOn;
+        AddAimLine(cannon);
         return shooting;
+    }
+
+    /// <summary>Dots from the barrel's end (0.95 world units from the pivot) to 2.75 units out, shown for key and pad seats.</summary>
+    private static void AddAimLine(SceneObject cannon)
+    {
+        var line = cannon.CreateChild("AimLine");
+        line.AddComponent<AimLine>();
+        const int Dots = 7;
+        for (int i = 0; i < Dots; i++)
+        {
+            var dot = line.CreateChild("Dot" + i);
+            dot.Transform.LocalPosition = new System.Numerics.Vector3(0.95f + i * 0.3f, 0, 0);
+            var sprite = dot.AddComponent<SpriteRenderer>();
+            sprite.Sprite = GameArt.Library.Particle;
+            sprite.Size = new System.Numerics.Vector2(0.16f, 0.16f);
+            sprite.SortingOrder = 28;
+            sprite.Enabled = false;
+        }
     }
 }

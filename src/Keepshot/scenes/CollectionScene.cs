@@ -14,6 +14,9 @@ public static class CollectionScene
 {
     public const float CardWidth = 210f, CardHeight = 250f;
 
+    /// <summary>What a locked card says about getting its look.</summary>
+    public const string LockedHint = "Unlock box";
+
     public static void Build(Scene scene)
     {
         var art = GameArt.Library;
@@ -81,6 +84,10 @@ public static class CollectionScene
         Ui.Sliced(lockObj, art.Panel, Palette.Panel.WithAlpha(LockedDimming), raycast: false);
         Ui.Image(Ui.Element(lockObj, "Icon", Ui.TopRight, new Vector2(-18, -18), new Vector2(54, 54), new Vector2(1, 1)),
             art.Icon(IconKind.Lock), Palette.TextSecondary, raycast: false);
+        // How to get it: the lock (and this hint with it) goes once the look is owned.
+        // Beside the lock icon, clear of the preview and the name.
+        Ui.Text(lockObj, "Hint", LockedHint, 22, Palette.AccentGold, Ui.TopLeft, new Vector2(16, -24), new Vector2(124, 34), TextAlignment.Left)
+            .SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
         var unlock = lockObj.AddComponent<UnlockPreference>();
         unlock.prefToSetToOne = key;
         unlock.isStandardUnlocked = id == 0;

@@ -7,7 +7,9 @@ public static class GameArt
 {
     private static ArtLibrary? _library;
     private static SoundLibrary? _sounds;
+    private static MusicLibrary? _music;
 
     public static ArtLibrary Library => _library ??= new ArtLibrary();
     public static SoundLibrary Sounds => _sounds ??= new SoundLibrary();
+    public static MusicLibrary Music => _music ??= new MusicLibrary();
 }

@@ -11,17 +11,25 @@ public static class GameScenes
         var play = options ?? PlayOptions.Default;
         MatchTemplates.Register(game.Templates);
         SpecialTemplates.Register(game.Templates);
-        game.Scenes.Register(SceneNames.Demo, DemoScene.Build);
-        game.Scenes.Register(SceneNames.Title, TitleScene.Build);
-        game.Scenes.Register(SceneNames.Unlock, UnlockScene.Build);
-        game.Scenes.Register(SceneNames.Collection, CollectionScene.Build);
-        game.Scenes.Register(SceneNames.Reset, ResetProgress.BuildScene);
-        game.Scenes.Register(SceneNames.Menu, MenuScene.Build);
+        Register(game, SceneNames.Demo, DemoScene.Build);
+        Register(game, SceneNames.Title, TitleScene.Build);
+        Register(game, SceneNames.Unlock, UnlockScene.Build);
+        Register(game, SceneNames.Collection, CollectionScene.Build);
+        Register(game, SceneNames.Reset, ResetProgress.BuildScene);
+        Register(game, SceneNames.Menu, MenuScene.Build);
         for (int humans = 1; humans <= 6; humans++)
         {
             int n = humans;
-            game.Scenes.Register(MatchScene.NameFor(n), s => MatchScene.Build(s, n, play));
+            Register(game, MatchScene.NameFor(n), s => MatchScene.Build(s, n, play));
         }
         return SceneNames.Title;
     }
+
+    /// <summary>Registers a scene whose builder is followed by the scene's sounds and music.</summary>
+    private static void Register(Game game, string name, Action<Scene> build) =>
+        game.Scenes.Register(name, s =>
+        {
+            build(s);
+            SceneSounds.Add(s, name);
+        });
 }

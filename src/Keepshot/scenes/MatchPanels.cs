@@ -20,7 +20,7 @@ public static class MatchPanels
     {
         var art = GameArt.Library;
         var canvas = Ui.Canvas(scene, "GameOverCanvas", 30);
-        var panel = Ui.Panel(canvas, ObjectNames.GameOverPanel, new Vector2(900, 760));
+        var panel = Ui.Panel(canvas, ObjectNames.GameOverPanel, new Vector2(900, 820));
         panel.AddComponent<InfoPanelAnimationControl>();
         var load = panel.AddComponent<LoadLevel>();
         var restart = panel.AddComponent<RestartLevel>();
@@ -30,7 +30,8 @@ public static class MatchPanels
         var newBest = Ui.Text(panel, ObjectNames.NewHighScoreText, "NEW BEST!", 50, Palette.AccentGold, Ui.Top, new Vector2(0, -360), new Vector2(820, 70));
         newBest.Enabled = false;
 
-        var coins = Ui.Element(panel, "Coins", Ui.Top, new Vector2(0, -450), new Vector2(360, 70), Ui.Center);
+        // The coins row sits clear of "NEW BEST!" (which ends 395 below the top) at every screen size.
+        var coins = Ui.Element(panel, "Coins", Ui.Top, new Vector2(0, -485), new Vector2(360, 70), Ui.Center);
         Ui.Image(Ui.Element(coins, "CoinIcon", Ui.Left, new Vector2(40, 0), new Vector2(62, 62), Ui.Center), art.Icon(IconKind.Coin), Color.White, raycast: false);
         var coinLabel = Ui.Text(coins, "CoinsText", "0", 48, Palette.AccentGold, Ui.Left, new Vector2(90, 0), new Vector2(260, 70), TextAlignment.Left);
         coinLabel.SceneObject.AddComponent<CoinsText>();
@@ -39,14 +40,14 @@ public static class MatchPanels
         if (scene.Game.Scenes.Contains(SceneNames.Unlock))
         {
             // The coin-gated way to the unlock box: usable and pulsing only with enough coins.
-            var unlock = Ui.Button(panel, "UnlockButton", "Unlock", Ui.Top, new Vector2(250, -450), new Vector2(250, 80), Palette.AccentMagic, art.Icon(IconKind.Gift));
+            var unlock = Ui.Button(panel, "UnlockButton", "Unlock " + NumberFormat.General(CoinUnlockManager.UnlockPrice), Ui.Top, new Vector2(240, -485), new Vector2(300, 80), Palette.AccentMagic, art.Icon(IconKind.Gift));
             unlock.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.Center;
             var pulse = unlock.SceneObject.AddComponent<ImageColorPingPong>();
             pulse.color1 = Palette.AccentMagic;
             pulse.color2 = Color.Lerp(Palette.AccentMagic, Color.White, 0.45f);
             unlock.SceneObject.AddComponent<DisableOnFewCoins>();
             unlock.OnClick.Add(load, l => l.LoadLevelNow(SceneNames.Unlock));
-            coins.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-150, -450);
+            coins.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-170, -485);
         }
         var again = Ui.Button(panel, "PlayAgain", "Play again", Ui.Bottom, new Vector2(-200, 110), new Vector2(340, 110), Palette.AccentSuccess, art.Icon(IconKind.Restart));
         again.OnClick.Add(restart, r => r.RestartNow());

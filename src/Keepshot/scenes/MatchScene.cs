@@ -38,6 +38,7 @@ public static class MatchScene
         MatchBonus.Build(scene, templates);
         MatchHud.Build(scene);
         MatchPanels.Build(scene);
+        CatchMomentParts.Build(scene);
     }
 
     private static void BuildEnemies(Scene scene, TemplateLibrary templates)

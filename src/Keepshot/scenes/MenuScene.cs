@@ -205,6 +205,6 @@ public static class MenuScene
         sound.OnClick.Add(soundSwitch, s => s.SwitchSound());
 
         var quit = Ui.IconButton(row, "Quit", art.Icon(IconKind.Exit), Ui.Left, new Vector2(1210, 0), 90, Palette.PanelRaised);
-        quit.OnClick.Add(loader, l => l.WaitAndExitApp());
+        QuitConfirm.Add(row.Scene!, quit, loader);
     }
 }

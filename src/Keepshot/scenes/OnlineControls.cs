@@ -60,7 +60,44 @@ public static class OnlineControls
         view.detailText.RichText = false; // the profile name comes from outside the game
         view.detailText.Ellipsis = true; // and can be wider than the badge
         button.OnClick.Add(view, v => v.SignInOrOut());
+
+        // Right of the badge, while an online account is signed in: choose another name.
+        var rename = Ui.IconButton(canvas, "Rename", art.Icon(IconKind.Gear), Ui.Top, new Vector2(735, -22), 92, Palette.PanelRaised);
+        rename.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.Top;
+        // A canvas of its own, above the menu's boxes and below its one-time notices.
+        var panel = RenamePanel(Ui.Canvas(canvas.Scene!, "Rename", 55));
+        rename.OnClick.Add(panel, p => p.Open());
+        view.renameButton = rename.SceneObject;
+        rename.SceneObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>The rename panel: the field (Enter on it saves), the answer line, Save and Cancel (going back presses Cancel).</summary>
+    public static RenamePanel RenamePanel(SceneObject canvas)
+    {
+        var art = GameArt.Library;
+        var o = Ui.Panel(canvas, "RenamePanel", new Vector2(900, 520));
+        var panel = o.AddComponent<RenamePanel>();
+        Ui.Text(o, "Title", "YOUR ONLINE NAME", 56, Palette.AccentGold, Ui.Top, new Vector2(0, -40), new Vector2(820, 76));
+        var field = Ui.Element(o, "Field", Ui.Top, new Vector2(0, -140), new Vector2(760, 100), Ui.Top);
+        Ui.Sliced(field, art.Button, Palette.BackgroundDeep);
+        var fieldButton = field.AddComponent<InterfaceButton>();
+        fieldButton.HighlightedColor = new Color(1.15f, 1.15f, 1.15f, 1f);
+        panel.field = fieldButton; // Enter on it saves (a press of the field itself does nothing)
+        panel.fieldText = Ui.Text(field, "Text", "", 46, Palette.TextPrimary, Ui.Center, Vector2.Zero, new Vector2(720, 70));
+        panel.fieldText.RichText = false; // typed text is never markup
+        panel.messageText = Ui.Text(o, "Message", global::Keepshot.RenamePanel.HintText, 28, Palette.TextSecondary, Ui.Top, new Vector2(0, -258), new Vector2(820, 44), bold: false);
+        panel.messageText.RichText = false; // the server's sentence is plain text
+        panel.messageText.Ellipsis = true;
+        var save = Ui.Button(o, "Save", "Save", Ui.Bottom, new Vector2(-150, 44), new Vector2(240, 96), Palette.AccentSuccess, art.Icon(IconKind.Check));
+        save.OnClick.Add(panel, p => p.Save());
+        var cancel = Ui.Button(o, "Cancel", "Cancel", Ui.Bottom, new Vector2(150, 44), new Vector2(240, 96), Palette.PanelRaised, art.Icon(IconKind.Close));
+        cancel.OnClick.Add(panel, p => p.Close());
+        Ui.BackButton(cancel);
+        var scope = FocusScope.Of(o);
+        if (scope != null) scope.FirstFocus = fieldButton;
+        o.SetActive(false);
+        return panel;
     }
 
     /// <summary>The menu's leaderboard control: the overview of every board.</summary>
@@ -76,12 +113,15 @@ public static class OnlineControls
         return boards;
     }
 
-    /// <summary>Reports the start of the match on the scene's first frame.</summary>
+    /// <summary>Reports the start of the match on the scene's first frame, to the analytics and to the game service.</summary>
     public static StartGameAnalytics StartReport(Scene scene)
     {
         var o = scene.CreateObject("StartGameAnalytics");
         var report = o.AddComponent<StartGameAnalytics>();
-        o.AddComponent<ActionsOnFirstFrame>().onFirstFrame.Add(report, r => r.AnalyticsReportStartGameEvent());
+        var notice = o.AddComponent<MatchStartNotice>();
+        var actions = o.AddComponent<ActionsOnFirstFrame>().onFirstFrame;
+        actions.Add(report, r => r.AnalyticsReportStartGameEvent());
+        actions.Add(notice, n => n.TellGameService());
         return report;
     }
 }

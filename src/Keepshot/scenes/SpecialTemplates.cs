@@ -16,7 +16,34 @@ public static class SpecialTemplates
     {
         templates.Register(ExplosionEffect, () => AreaExplosion(templates));
         foreach (var kind in Enum.GetValues<SpecialKind>())
+        {
             templates.Register(SpecialPaths.Of(kind), () => Special(kind, templates));
+            if (kind != SpecialKind.Explosion) templates.Register(BurstPath(kind), () => Burst(kind));
+        }
+    }
+
+    /// <summary>The burst a shot-down special leaves, with the pickup sound of its kind.</summary>
+    public static string BurstPath(SpecialKind kind) => Effects.BonusBurst + "/" + kind;
+
+    private static SceneObject Burst(SpecialKind kind)
+    {
+        var sounds = GameArt.Sounds;
+        // Each kind is told apart by ear: its own sound, or the power-up run at a pitch of its own.
+        // Coins sound their chime where they are counted (the coin label), so their burst is silent.
+        var (clip, volume, pitch) = kind switch
+        {
+            SpecialKind.FortressUpgrade => (sounds.UpgradeFanfare, 0.8f, 1f),
+            SpecialKind.StopTime => (sounds.Freeze, 0.8f, 1f),
+            SpecialKind.HalfLife => (sounds.Halve, 0.8f, 1f),
+            SpecialKind.QuickShot => (sounds.PowerUp, 0.8f, 1.12f),
+            SpecialKind.TripleShot => (sounds.PowerUp, 0.8f, 1f),
+            SpecialKind.BonusCannons => (sounds.PowerUp, 0.8f, 0.84f),
+            SpecialKind.Bomb => (sounds.PowerUp, 0.8f, 0.75f),
+            _ => (sounds.CoinPickup, 0f, 1f),
+        };
+        var burst = Effects.Explosion("BonusBurst", 1.8f, 22, Look(kind).Color, clip, volume);
+        burst.GetComponent<AudioSource>()!.Pitch = pitch;
+        return burst;
     }
 
     private static (IconKind Icon, Color Color, int Health) Look(SpecialKind kind) => kind switch
@@ -67,7 +94,7 @@ public static class SpecialTemplates
         var bonus = root.AddComponent<BonusObjectHealth>();
         bonus.health = health;
         bonus.halfLifeDamageMask = Layers.EnemyBodies;
-        bonus.deathParticles = templates.Load(kind == SpecialKind.Explosion ? ExplosionEffect : Effects.BonusBurst);
+        bonus.deathParticles = templates.Load(kind == SpecialKind.Explosion ? ExplosionEffect : BurstPath(kind));
         switch (kind)
         {
             case SpecialKind.FortressUpgrade: bonus.isFortressUpgrade = true; break;

@@ -93,6 +93,7 @@ public static class Ui
         var o = Element(parent, name, anchor, position, size);
         Sliced(o, art.Button, color);
         var button = o.AddComponent<InterfaceButton>();
+        button.OnClick.Add(() => SceneSounds.Click(o), "click sound");
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
         button.DisabledColor = new Color(0.45f, 0.45f, 0.5f, 0.7f);
@@ -122,6 +123,7 @@ public static class Ui
         var o = Element(parent, name, anchor, position, new Vector2(size, size));
         Image(o, art.RoundButton, color);
         var button = o.AddComponent<InterfaceButton>();
+        button.OnClick.Add(() => SceneSounds.Click(o), "click sound");
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         Image(Element(o, "Icon", Center, Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f)), icon, Palette.TextPrimary, raycast: false);
         return button;

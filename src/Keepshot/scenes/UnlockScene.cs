@@ -23,15 +23,21 @@ public static class UnlockScene
 
         var keys = new List<string>();
         var previews = new List<SceneObject>();
+        var groups = new List<string>();
+        var looks = new List<int>();
         for (int i = 1; i < LookCatalog.BallCount; i++)
         {
             keys.Add(LookCatalog.BallKey(i));
-            previews.Add(Preview(scene, "BallPreview" + i, art.Ball(i), Color.White, new Vector2(1.2f, 1.2f), LookCatalog.BallTitle(i)));
+            previews.Add(Preview(scene, "BallPreview" + i, art.Ball(i), Color.White, new Vector2(1.2f, 1.2f), LookCatalog.BallTitle(i), NewBallBanner));
+            groups.Add(PrefKeys.SelectedBall);
+            looks.Add(i);
         }
         for (int i = 1; i < LookCatalog.CannonCount; i++)
         {
             keys.Add(LookCatalog.CannonKey(i));
-            previews.Add(Preview(scene, "CannonPreview" + i, art.Cannon(i), LookCatalog.CannonPreviewTint, new Vector2(2.2f, 1.2f), LookCatalog.CannonTitle(i)));
+            previews.Add(Preview(scene, "CannonPreview" + i, art.Cannon(i), LookCatalog.CannonPreviewTint, new Vector2(2.2f, 1.2f), LookCatalog.CannonTitle(i), NewCannonBanner));
+            groups.Add(PrefKeys.SelectedCannon);
+            looks.Add(i);
         }
         var manager = scene.CreateObject("CoinUnlockManager").AddComponent<CoinUnlockManager>();
         manager.allUnlockableStrings = keys.ToArray();
@@ -52,14 +58,31 @@ public static class UnlockScene
         var back = Ui.Button(canvas, "Back", "Menu", Ui.BottomLeft, new Vector2(60, 60), new Vector2(260, 100), Palette.AccentPrimary, art.Icon(IconKind.Exit));
         back.SceneObject.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
         back.OnClick.Add(loader, l => l.LoadLevelNow(SceneNames.Menu));
+        EquipButton(canvas, manager, groups, looks);
         Ui.Navigable(canvas, back);
+    }
+
+    public const string NewBallBanner = "New ball!", NewCannonBanner = "New cannon!";
+
+    /// <summary>The "Equip" button under the revealed look (hidden until the crate bursts).</summary>
+    private static void EquipButton(SceneObject canvas, CoinUnlockManager manager, List<string> groups, List<int> looks)
+    {
+        var art = GameArt.Library;
+        var button = Ui.Button(canvas, "Equip", EquipRevealedLook.EquipCaption, Ui.Center, new Vector2(0, -210), new Vector2(320, 110), Palette.AccentSuccess, art.Icon(IconKind.Star));
+        var equip = canvas.CreateChild("EquipOffer").AddComponent<EquipRevealedLook>();
+        equip.manager = manager;
+        equip.button = button;
+        equip.caption = button.SceneObject.FindChild("Caption")?.GetComponentInChildren<TextLabel>();
+        equip.groups = groups.ToArray();
+        equip.looks = looks.ToArray();
+        button.OnClick.Add(equip, e => e.Equip());
     }
 
     /// <summary>
     /// A look's preview with its name below it (both grow together), waiting off the field until the unlock
     /// moves it to the middle and opens it. Sizes are world units at the preview's scale 1.
     /// </summary>
-    private static SceneObject Preview(Scene scene, string name, Sprite sprite, Color tint, Vector2 size, string title)
+    private static SceneObject Preview(Scene scene, string name, Sprite sprite, Color tint, Vector2 size, string title, string banner)
     {
         var o = scene.CreateObject(name);
         o.Transform.LocalPosition = new Vector3(0, -30, 0);
@@ -80,6 +103,14 @@ public static class UnlockScene
         label.Bold = true;
         label.Color = Palette.AccentGold;
         label.SortingOrder = 71;
+        var headline = o.CreateChild("Banner");
+        headline.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        var words = headline.AddComponent<TextLabel>();
+        words.Text = banner;
+        words.FontSize = 0.4f;
+        words.Bold = true;
+        words.Color = Palette.TextPrimary;
+        words.SortingOrder = 71;
         o.AddComponent<Animator>().Controller = Animations.Preview;
         return o;
     }

@@ -21,6 +21,8 @@ public sealed class CoinsText : Component
         // Added where the balance is kept, not to the value read earlier: nothing added meanwhile is lost.
         int balance = Prefs.AddInt(PrefKeys.Coins, value, 0);
         UpdateCoinsTexts(NumberFormat.General(balance));
+        var sounds = GameSounds.In(Scene);
+        if (value > 0) sounds?.Play(sounds.coin, 0.8f);
     }
 
     public void UpdateCoinsTexts(string text)

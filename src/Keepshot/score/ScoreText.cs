@@ -32,6 +32,8 @@ public sealed class ScoreText : Component
         int best = Prefs.RaiseInt(key, currentScore, 0);
         Scene.Find(ObjectNames.BestScoreText)!.GetComponent<TextLabel>()!.Text = "Best: " + NumberFormat.General(best);
         if (currentScore > best) Scene.Find(ObjectNames.NewHighScoreText)!.GetComponent<TextLabel>()!.Enabled = true;
+        var sounds = GameSounds.In(Scene);
+        sounds?.Play(currentScore > best ? sounds.newBest : sounds.gameOver);
         if (currentScore >= 1)
         {
             var board = BuildSettings.LeaderboardFor(index);

@@ -12,6 +12,7 @@ public static class SeatControlsText
         SeatDeviceKind.Gamepad => "gamepad " + NumberFormat.General(device.GamepadNumber),
         SeatDeviceKind.WasdKeys => keys is { Count: > 0 } && keys[0] is { } k1 ? k1 : "WASD",
         SeatDeviceKind.ArrowKeys => keys is { Count: > 1 } && keys[1] is { } k2 ? k2 : "arrows",
+        SeatDeviceKind.ArrowKeysInMatch => keys is { Count: > 1 } && keys[1] is { } k3 ? k3 + " in the match" : "arrows in the match",
         _ => "joystick (mouse/touch)",
     };
 

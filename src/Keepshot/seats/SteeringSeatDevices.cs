@@ -13,6 +13,12 @@ public sealed class SteeringSeatDevices(InputSystem input, SeatDeviceSteering? s
     {
         // Gamepads plugged in since the steering's last step count already, as the steering will next frame.
         var assignment = new SeatAssignment(input.Gamepads.Count, steering?.arrowKeysSteer ?? false);
-        return assignment.For(seat, hasKeyboard: steering != null && input.HasKeyboard);
+        bool keys = steering != null && input.HasKeyboard;
+        var device = assignment.For(seat, keys);
+        // Where the arrows move the focus, say which seat they will steer in the match.
+        if (device.Kind == SeatDeviceKind.Joystick && keys && !steering!.arrowKeysSteer
+            && (assignment with { ArrowKeysSteer = true }).For(seat, keys).Kind == SeatDeviceKind.ArrowKeys)
+            return new SeatDevice(SeatDeviceKind.ArrowKeysInMatch);
+        return device;
     }
 }

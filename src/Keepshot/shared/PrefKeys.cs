@@ -18,6 +18,9 @@ public static class PrefKeys
     public const string HighscoreReportedAfterUpdate = "HighscoreReportedAfterUpdate";
     public const string AppAlreadyRated = "AppAlreadyRated";
 
+    /// <summary>The player's answer to sharing play statistics online: 1 yes, 0 no, <see cref="NeverGiven"/> not asked yet.</summary>
+    public const string ShareStatistics = "ShareStatistics";
+
     // Settings (ints; a stored value out of its range is brought into range with a warning when read).
     /// <summary>Volumes 0..100: everything, the effects, the music.</summary>
     public const string MasterVolume = "MasterVolume";

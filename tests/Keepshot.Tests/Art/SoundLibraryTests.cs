@@ -22,6 +22,11 @@ public class SoundLibraryTests
         { "unlock-reveal", SoundLibrary.UnlockRevealSeconds },
         { "game-over", SoundLibrary.GameOverSeconds },
         { "countdown-tick", SoundLibrary.CountdownTickSeconds },
+        { "catch-hit", SoundLibrary.CatchHitSeconds },
+        { "merge", SoundLibrary.MergeSeconds },
+        { "new-best", SoundLibrary.NewBestSeconds },
+        { "freeze", SoundLibrary.FreezeSeconds },
+        { "halve", SoundLibrary.HalveSeconds },
     };
 
     [Theory]

@@ -32,6 +32,7 @@ public class AudioVolumeTests
 
         audio.Play(Hit, 1f, clipVolume);
         audio.Play(Song, 1f, clipVolume, music: true);
+        audio.EndFrame();
 
         if (effectHeard < 0) Assert.Empty(backend.Effects);
         else Assert.Equal(effectHeard, Assert.Single(backend.Effects).Volume, 4);
@@ -46,6 +47,7 @@ public class AudioVolumeTests
         var backend = new RecordingBackend();
         var audio = new AudioSystem(backend);
         audio.Play(Song, 1f, 1f, music: true);
+        audio.EndFrame();
         backend.MusicGains.Clear();
 
         audio.MusicVolume = 0.5f;
@@ -72,6 +74,7 @@ public class AudioVolumeTests
         host.Step();
 
         source.Play();
+        host.Game.Audio.EndFrame();
 
         Assert.Equal(0.3f, Assert.Single(backend.Music).Gain, 4);
         Assert.Empty(backend.Effects);

@@ -59,4 +59,53 @@ public class HostOptionsTests
         Assert.True(HostOptions.TryParse([arg], out var o, out _));
         Assert.True(o.Help);
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/")]
+    [InlineData("https://boards.example.org", "https://boards.example.org/")]
+    [InlineData("https://example.org/keepshot", "https://example.org/keepshot/")]
+    [InlineData("HTTPS://Example.ORG:443/a/", "https://example.org/a/")]
+    public void The_server_is_an_http_or_https_address(string value, string expected)
+    {
+        Assert.True(HostOptions.TryParse(["--server", value], out var o, out string error), error);
+        Assert.Equal(expected, o.Server!.ToString());
+    }
+
+    [Theory]
+    [InlineData("ftp://example.org", "must be an http:// or https:// address")]
+    [InlineData("file:///etc/passwd", "must be an http:// or https:// address")]
+    [InlineData("javascript:alert(1)", "must be an http:// or https:// address")]
+    [InlineData("example.org", "must be an http:// or https:// address")]
+    [InlineData("http://user:secret@example.org", "no user name, password")]
+    [InlineData("http://example.org/?token=1", "no user name, password, query")]
+    [InlineData("http://example.org/#top", "'#' part")]
+    public void A_bad_server_address_is_a_usage_mistake_that_never_echoes_a_password(string value, string expected)
+    {
+        Assert.False(HostOptions.TryParse(["--server", value], out _, out string error));
+        Assert.StartsWith("--server: ", error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain("secret", error);
+    }
+
+    [Fact]
+    public void KEEPSHOT_SERVER_gives_the_server_unless_the_option_does()
+    {
+        string? before = Environment.GetEnvironmentVariable(ServerAddress.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(ServerAddress.EnvironmentVariable, "http://127.0.0.1:9/");
+            Assert.True(HostOptions.TryParse([], out var fromEnvironment, out _));
+            Assert.Equal("http://127.0.0.1:9/", fromEnvironment.Server!.ToString());
+            Assert.True(HostOptions.TryParse(["--server", "https://example.org"], out var fromOption, out _));
+            Assert.Equal("https://example.org/", fromOption.Server!.ToString());
+
+            Environment.SetEnvironmentVariable(ServerAddress.EnvironmentVariable, "gopher://x");
+            Assert.False(HostOptions.TryParse([], out _, out string error));
+            Assert.StartsWith("KEEPSHOT_SERVER: ", error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ServerAddress.EnvironmentVariable, before);
+        }
+    }
 }

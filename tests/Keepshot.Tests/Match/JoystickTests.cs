@@ -228,8 +228,8 @@ public class JoystickTests
             host.Input.QueueGamepadAdded(i + 1, "pad");
             host.Input.QueueGamepadAxis(i + 1, GamepadAxis.LeftX, -1f); // pads push left
         }
-        host.Input.QueueKey(Key.D, true); // the keys push right
-        host.Step(2);
+        host.Input.QueueKey(Key.D, true); // the keys push right, turning a cannon there within half a second
+        host.Step(40);
 
         Assert.Equal(angle1, Rotation(cannon1), 3);
         Assert.Equal(angle2, Rotation(cannon2), 3);

@@ -103,7 +103,7 @@ public class MenuNavigationTests
         Assert.Equal(1, host.Game.Prefs.GetInt(PrefKeys.BotCount));
 
         host.Input.QueueKey(Key.D, true);
-        host.Step(2);
+        host.Step(40); // held keys turn the cannon there within half a second
         host.Input.QueueKey(Key.D, false);
         host.Step();
         Assert.True(sticks[0].inputVector.X > 0.9f);

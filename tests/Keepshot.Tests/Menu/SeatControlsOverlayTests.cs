@@ -46,7 +46,8 @@ public class SeatControlsOverlayTests
         host.Game.Input.HasKeyboard = true; // as a window reports it
         var overlay = host.Scene.FindFirst<SeatControlsOverlay>()!;
         host.Step();
-        Assert.Equal("Seat 1: WASD\nSeat 2: joystick (mouse/touch)", overlay.label!.Text);
+        // The arrows move the focus here; the box tells seat 2 they steer it once the match starts.
+        Assert.Equal("Seat 1: WASD\nSeat 2: arrows in the match", overlay.label!.Text);
 
         host.Input.QueueGamepadAdded(11, "pad one");
         host.Step(2);
@@ -60,7 +61,7 @@ public class SeatControlsOverlayTests
 
         host.Input.QueueGamepadRemoved(11);
         host.Step(2);
-        Assert.Equal("Seat 1: gamepad 1\nSeat 2: WASD\nSeat 3: joystick (mouse/touch)", overlay.label.Text);
+        Assert.Equal("Seat 1: gamepad 1\nSeat 2: WASD\nSeat 3: arrows in the match", overlay.label.Text);
     }
 
     [Fact]

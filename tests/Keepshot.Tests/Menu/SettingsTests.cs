@@ -184,7 +184,7 @@ public class SettingsTests
     private static void Hold(HeadlessHost host, Key key)
     {
         host.Input.QueueKey(key, true);
-        host.Step(3);
+        host.Step(120); // held keys turn the cannon at their own pace: long enough for a half turn and more
         host.Input.QueueKey(key, false);
         host.Step();
     }

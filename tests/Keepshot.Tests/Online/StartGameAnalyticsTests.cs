@@ -60,4 +60,23 @@ public class StartGameAnalyticsTests
         Assert.Empty(log.Errors);
         GameStatics.Reset();
     }
+
+    [Theory]
+    [InlineData(GameType.TwoPlayer, 0, "keepshot.board.seats2")]
+    [InlineData(GameType.OnePlayer, 2, "keepshot.board.seats3")]
+    [InlineData(GameType.OnePlayer, 5, "keepshot.board.seats6")]
+    public void The_start_of_a_match_is_told_to_the_game_service_with_the_board_of_its_seats(GameType type, int bots, string board)
+    {
+        var games = new FakeGameService();
+        var host = MatchFixture.Host(games: games, analytics: new FakeAnalyticsService());
+        host.Load(scene =>
+        {
+            MatchFixture.Roster(scene, type, bots);
+            OnlineControls.StartReport(scene);
+        });
+        host.Step(3);
+
+        Assert.Equal(new[] { board }, games.MatchStarts);
+        GameStatics.Reset();
+    }
 }

@@ -198,6 +198,31 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void The_focus_frame_of_a_slider_goes_round_its_knob_where_the_knob_stands_out_of_the_track()
+    {
+        Slider slider = null!;
+        var host = Host(canvas =>
+        {
+            var track = UiKit.Box(canvas, "Slider", 100, 500, 400, 40);
+            slider = track.SceneObject.AddComponent<Slider>();
+            slider.MaxValue = 5;
+            slider.HandleRect = UiKit.Box(track.SceneObject, "Knob", -20, -12, 64, 64);
+        });
+        host.Game.UI.Focus.Show();
+        host.Game.UI.Focus.Focus(slider);
+        host.Step();
+
+        Assert.True(host.Game.UI.Focus.TryGetFocusRect(out var rect, out _));
+        var track = slider.GetComponent<RectTransform>()!.GetScreenRect();
+        var knob = slider.HandleRect!.GetScreenRect();
+        Assert.True(knob.H > track.H); // the case that matters: a knob taller than its track
+        Assert.Equal(MathF.Min(track.X, knob.X), rect.X, 3);
+        Assert.Equal(MathF.Min(track.Y, knob.Y), rect.Y, 3);
+        Assert.Equal(MathF.Max(track.Bottom, knob.Bottom), rect.Bottom, 3);
+        Assert.Equal(MathF.Max(track.Right, knob.Right), rect.Right, 3);
+    }
+
+    [Fact]
     public void An_open_panel_keeps_the_focus_and_going_back_presses_its_back_button_first()
     {
         FocusScope panelScope = null!, screen = null!;

@@ -24,7 +24,7 @@ public class MatchPanelNavigationTests
         host.Input.QueueKey(Key.Up, true);
         host.Input.QueueKey(Key.Tab, true);
         host.Input.QueueKey(Key.Enter, true);
-        host.Step(3);
+        host.Step(60); // held keys turn the cannon there within a second
         Assert.True(seat2.inputVector.Y > 0.9f);
         Assert.Null(host.Game.UI.Focus.Scope);
         Assert.Null(host.Game.UI.Focus.Focused);

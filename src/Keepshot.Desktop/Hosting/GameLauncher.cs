@@ -29,6 +29,17 @@ public static class GameLauncher
             output.WriteLine(HostOptions.Usage);
             return ExitOk;
         }
+        // A replay watched or checked is not a match played: it needs no data folder and keeps nothing.
+        if (options.VerifyReplay != null)
+        {
+            using var replayLog = new ConsoleFileLog(null, output);
+            return ReplayCommands.Verify(options.VerifyReplay, output, replayLog);
+        }
+        if (options.Replay != null)
+        {
+            using var replayLog = new ConsoleFileLog(null, output);
+            return ReplayWindow.Play(options.Replay, options, replayLog);
+        }
 
         string? dataDir = DataFolder.Choose(options.DataDir);
         if (!DataFolder.TryCreate(dataDir, out string folderError))
@@ -63,6 +74,7 @@ public static class GameLauncher
         });
         videos.Attach(game);
         gameService.AttachScreens(game);
+        var recorder = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, data, options.Record, log);
         var localServices = new ILocalService[] { videos, gameService };
         string firstScene = HostScenes.Register(game, options);
         string scene = options.Scene ?? firstScene;
@@ -80,6 +92,8 @@ public static class GameLauncher
         }
         finally
         {
+            // The match still running is kept as it was played up to here.
+            recorder.Stop(game);
             log.Info("Keepshot stopped.");
         }
     }

@@ -9,7 +9,10 @@ public static class HostScenes
     public static string Register(Game game, HostOptions options)
     {
         Keepshot.GameStatics.Reset();
-        var play = new Keepshot.PlayOptions { AllSeatsAreBots = options.Bots, TakeContinueOffers = options.Autoplay, GrantedSpecials = options.Grant };
-        return Keepshot.GameScenes.RegisterAll(game, play);
+        return Keepshot.GameScenes.RegisterAll(game, PlayOptionsFor(options));
     }
+
+    /// <summary>What the command line asks of the game's rules.</summary>
+    public static Keepshot.PlayOptions PlayOptionsFor(HostOptions options) =>
+        new() { AllSeatsAreBots = options.Bots, TakeContinueOffers = options.Autoplay, GrantedSpecials = options.Grant };
 }

@@ -1,0 +1,22 @@
+using Keepshot.Engine;
+
+namespace Keepshot.Desktop;
+
+/// <summary>Every match of a desktop run recorded: kept in the store (the last, and each board's best) and, with --record, in a file.</summary>
+public static class MatchReplays
+{
+    public static MatchRecorder Attach(Game game, PlayOptions play, LocalRewardedVideos videos, LocalData data, string? recordFile, ILog log)
+    {
+        var recorder = new MatchRecorder(play, () => ReplayHostProperties.Describe(videos));
+        var store = data.Database != null ? new ReplayStore(data.Database) : null;
+        recorder.Finished += (replay, outcome) =>
+        {
+            if (replay.FrameCount == 0) return;
+            byte[] bytes = ReplayCodec.Write(replay);
+            store?.Keep(bytes, replay.Scene, outcome.Score, outcome.RosterIndex, outcome.GameOver, replay.FrameCount, replay.Seconds, DateTime.UtcNow);
+            if (recordFile != null) ReplayFiles.TrySave(recordFile, replay, log);
+        };
+        game.Observer = recorder;
+        return recorder;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Keepshot;
+
+/// <summary>The game's version, as replays name it: a replay plays only on the version that made it.</summary>
+public static class GameVersion
+{
+    /// <summary>Raise it whenever a change makes a match play differently from the same inputs.</summary>
+    public const string Current = "0.4";
+
+    /// <summary>Which build of <see cref="Current"/> this is: the ids of the game's and the engine's assemblies
+    /// (deterministic builds give the same ids to the same code).</summary>
+    public static string BuildId { get; } =
+        typeof(GameVersion).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12] + "-" +
+        typeof(Keepshot.Engine.Game).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+}

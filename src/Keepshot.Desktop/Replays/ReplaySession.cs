@@ -100,7 +100,8 @@ public sealed class ReplaySession
         _gameService.Update(f.Delta);
         Game.Frame(f.Delta);
         Frame++;
-        if (IsOver && !_replay.EndedBySceneSwitch) Recorder.Stop(Game);
+        // A match left at its last frame has been finished by that switch; else it ends here, as the recorded run did.
+        if (IsOver && Recorder.IsRecording) Recorder.Stop(Game);
         return true;
     }
 

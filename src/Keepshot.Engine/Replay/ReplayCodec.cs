@@ -93,7 +93,7 @@ public static class ReplayCodec
             problem = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
         {
             problem = $"it is damaged ({e.Message})";
             return false;

@@ -74,9 +74,9 @@ public static class GameLauncher
         });
         videos.Attach(game);
         gameService.AttachScreens(game);
-        var recorder = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, data, options.Record, log);
+        var (recorder, viewer) = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, data, options.Record, log);
         var localServices = new ILocalService[] { videos, gameService };
-        string firstScene = HostScenes.Register(game, options);
+        string firstScene = HostScenes.Register(game, options, viewer);
         string scene = options.Scene ?? firstScene;
         if (!game.Scenes.Contains(scene))
         {
@@ -88,7 +88,7 @@ public static class GameLauncher
 
         try
         {
-            return options.Headless ? RunHeadless(game, app, options, scene, localServices) : RunWindowed(game, app, options, scene, localServices);
+            return options.Headless ? RunHeadless(game, app, options, scene, localServices, viewer) : RunWindowed(game, app, options, scene, localServices, viewer);
         }
         finally
         {
@@ -98,13 +98,13 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
+    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         using var surface = new HeadlessSurface(options.Width, options.Height, game.Log);
-        return StartAndLoop(game, app, options, scene, surface, services);
+        return StartAndLoop(game, app, options, scene, surface, services, viewer);
     }
 
-    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
+    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         try
         {
@@ -131,7 +131,7 @@ public static class GameLauncher
             game.Input.HasKeyboard = true;
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
-            return StartAndLoop(game, app, options, scene, surface, services);
+            return StartAndLoop(game, app, options, scene, surface, services, viewer);
         }
         finally
         {
@@ -141,7 +141,7 @@ public static class GameLauncher
         }
     }
 
-    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface, IReadOnlyList<ILocalService> services)
+    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         var (w, h) = surface.PixelSize;
         game.Screen.Width = w;
@@ -158,6 +158,6 @@ public static class GameLauncher
             return ExitFailed;
         }
         if (options.ShowFocus) game.UI.Focus.Show();
-        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services, Signals = signals }.Run();
+        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services, Signals = signals, TakeFrame = viewer.TakeFrame }.Run();
     }
 }

@@ -6,10 +6,10 @@ namespace Keepshot.Desktop;
 public static class HostScenes
 {
     /// <summary>Registers every scene, applies the play options and returns the scene to start when none is asked for.</summary>
-    public static string Register(Game game, HostOptions options)
+    public static string Register(Game game, HostOptions options, Keepshot.IReplayViewer? replays = null)
     {
         Keepshot.GameStatics.Reset();
-        return Keepshot.GameScenes.RegisterAll(game, PlayOptionsFor(options));
+        return Keepshot.GameScenes.RegisterAll(game, PlayOptionsFor(options) with { Replays = replays });
     }
 
     /// <summary>What the command line asks of the game's rules.</summary>

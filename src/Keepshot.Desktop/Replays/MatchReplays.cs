@@ -5,9 +5,10 @@ namespace Keepshot.Desktop;
 /// <summary>Every match of a desktop run recorded: kept in the store (the last, and each board's best) and, with --record, in a file.</summary>
 public static class MatchReplays
 {
-    public static MatchRecorder Attach(Game game, PlayOptions play, LocalRewardedVideos videos, LocalData data, string? recordFile, ILog log)
+    public static (MatchRecorder Recorder, ReplayViewer Viewer) Attach(Game game, PlayOptions play, LocalRewardedVideos videos, LocalData data, string? recordFile, ILog log)
     {
         var recorder = new MatchRecorder(play, () => ReplayHostProperties.Describe(videos));
+        var viewer = new ReplayViewer(game, recorder, log);
         var store = data.Database != null ? new ReplayStore(data.Database) : null;
         recorder.Finished += (replay, outcome) =>
         {
@@ -17,6 +18,6 @@ public static class MatchReplays
             if (recordFile != null) ReplayFiles.TrySave(recordFile, replay, log);
         };
         game.Observer = recorder;
-        return recorder;
+        return (recorder, viewer);
     }
 }

@@ -108,6 +108,15 @@ public sealed class InputSystem
             });
     }
 
+    /// <summary>Moves the waiting events out (into <paramref name="into"/>): a replay's viewer takes the window's input while the game waits.</summary>
+    public void TakeQueued(List<InputRecord> into)
+    {
+        CopyQueued(into);
+        _queuedPointers.Clear();
+        _queuedKeys.Clear();
+        _queuedPad.Clear();
+    }
+
     /// <summary>Queues a recorded event again, as the host queued it first.</summary>
     public void Queue(in InputRecord r)
     {

@@ -74,7 +74,7 @@ public static class GameLauncher
         });
         videos.Attach(game);
         gameService.AttachScreens(game);
-        var (recorder, viewer) = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, data, options.Record, log);
+        var (recorder, viewer) = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, gameService, data, options.Record, log);
         var localServices = new ILocalService[] { videos, gameService };
         string firstScene = HostScenes.Register(game, options, viewer);
         string scene = options.Scene ?? firstScene;

@@ -5,11 +5,13 @@ namespace Keepshot.Desktop;
 /// <summary>Every match of a desktop run recorded: kept in the store (the last, and each board's best) and, with --record, in a file.</summary>
 public static class MatchReplays
 {
-    public static (MatchRecorder Recorder, ReplayViewer Viewer) Attach(Game game, PlayOptions play, LocalRewardedVideos videos, LocalData data, string? recordFile, ILog log)
+    public static (MatchRecorder Recorder, ReplayViewer Viewer) Attach(Game game, PlayOptions play, LocalRewardedVideos videos, LocalGameService gameService,
+        LocalData data, string? recordFile, ILog log)
     {
         var recorder = new MatchRecorder(play, () => ReplayHostProperties.Describe(videos));
         var viewer = new ReplayViewer(game, recorder, log);
         var store = data.Database != null ? new ReplayStore(data.Database) : null;
+        if (store != null) gameService.BoardReplays = new StoredBoardReplays(store, viewer, log);
         recorder.Finished += (replay, outcome) =>
         {
             if (replay.FrameCount == 0) return;

@@ -20,15 +20,16 @@ public sealed class LeaderboardScreen : Component
 
     [NotCloned] private LocalLeaderboard? _board;
     [NotCloned] private string? _playerName;
+    [NotCloned] private IBoardReplays? _replays;
 
-    /// <summary>Opens the screen (replacing an open one) and returns it.</summary>
-    public static LeaderboardScreen Open(Game game, LocalLeaderboard? board, string? boardId, string? playerName)
+    /// <summary>Opens the screen (replacing an open one) and returns it; a board's row with a kept replay gets a Watch button.</summary>
+    public static LeaderboardScreen Open(Game game, LocalLeaderboard? board, string? boardId, string? playerName, IBoardReplays? replays = null)
     {
         var scene = game.Scene;
         var open = scene.Find(ObjectName);
         if (open != null) game.Destroy(open);
         LeaderboardScreen screen = null!;
-        scene.Build(() => screen = Build(scene, board, boardId, playerName));
+        scene.Build(() => screen = Build(scene, board, boardId, playerName, replays));
         return screen;
     }
 
@@ -41,9 +42,9 @@ public sealed class LeaderboardScreen : Component
 
     public void Close() => Destroy(SceneObject);
 
-    public void ShowBoard(string id) => Open(Game, _board, id, _playerName);
+    public void ShowBoard(string id) => Open(Game, _board, id, _playerName, _replays);
 
-    public void ShowOverview() => Open(Game, _board, null, _playerName);
+    public void ShowOverview() => Open(Game, _board, null, _playerName, _replays);
 
     private static int IndexOf(string boardId)
     {
@@ -52,7 +53,7 @@ public sealed class LeaderboardScreen : Component
         return -1;
     }
 
-    private static LeaderboardScreen Build(Scene scene, LocalLeaderboard? board, string? boardId, string? playerName)
+    private static LeaderboardScreen Build(Scene scene, LocalLeaderboard? board, string? boardId, string? playerName, IBoardReplays? replays)
     {
         var art = GameArt.Library;
         var root = Ui.Canvas(scene, ObjectName, 950);
@@ -65,6 +66,7 @@ public sealed class LeaderboardScreen : Component
         screen.boardId = boardId;
         screen._board = board;
         screen._playerName = playerName;
+        screen._replays = replays;
 
         string title = boardId == null ? "LEADERBOARDS" : TitleOf(boardId).ToUpperInvariant();
         Ui.Text(panel, "Title", title, 66, Palette.AccentGold, Ui.Top, new Vector2(0, -34), new Vector2(1200, 86));
@@ -78,7 +80,7 @@ public sealed class LeaderboardScreen : Component
         close.OnClick.Add(screen, s => s.Close());
 
         // Keys and pads move between the boards; going back (Escape, B) presses Close.
-        var first = boardId == null ? BuildOverview(panel, screen, board, playerName) : BuildOne(panel, screen, board, boardId, playerName);
+        var first = boardId == null ? BuildOverview(panel, screen, board, playerName) : BuildOne(panel, screen, board, boardId, playerName, replays);
         Ui.Navigable(root, close, first);
         return screen;
     }
@@ -109,12 +111,24 @@ public sealed class LeaderboardScreen : Component
     }
 
     /// <summary>One board in large; returns the way back to all boards, where the focus starts.</summary>
-    private static Selectable BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName)
+    private static Selectable BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName, IBoardReplays? replays)
     {
         var art = GameArt.Library;
         var list = Ui.Element(panel, "Board", Ui.Top, new Vector2(0, -190), new Vector2(1300, 690), Ui.Top);
         Ui.Sliced(list, art.Panel, Palette.PanelRaised, raycast: false);
         Rows(list, board, boardId, playerName, top: -24, rowHeight: 64, fontSize: 40, width: 1220);
+        int index = IndexOf(boardId);
+        if (replays != null && index >= 0 && replays.ScoreOf(index) is int kept && board != null)
+        {
+            // The kept replay is the board's best match: the first row with its score is that match.
+            var entries = board.Top(boardId, TopCount);
+            int row = entries.ToList().FindIndex(e => e.Score == kept);
+            if (row >= 0)
+            {
+                var watch = Ui.Button(list.FindChild("Row" + (row + 1))!, "WatchReplay", "Watch", Ui.Right, new Vector2(150, 0), new Vector2(190, 56), Palette.AccentPrimary, art.Icon(IconKind.Play));
+                watch.OnClick.Add(screen, _ => replays.Watch(index));
+            }
+        }
         var all = Ui.Button(panel, "AllBoards", "All boards", Ui.TopLeft, new Vector2(34, -34), new Vector2(330, 96), Palette.AccentPrimary, art.Icon(IconKind.Leaderboard));
         all.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopLeft;
         all.OnClick.Add(screen, s => s.ShowOverview());

@@ -122,6 +122,7 @@ public static class ReplayCodec
         w.Write7BitEncodedInt(r.Frames.Count);
         float lastDelta = float.NaN;
         int lastW = r.Start.ScreenWidth, lastH = r.Start.ScreenHeight;
+        var lastPlaces = new Dictionary<long, (long X, long Y)>();
         foreach (var f in r.Frames)
         {
             byte flags = 0;
@@ -144,7 +145,7 @@ public static class ReplayCodec
             if ((flags & HasEvents) != 0)
             {
                 w.Write7BitEncodedInt(f.Events.Length);
-                foreach (var e in f.Events) WriteEvent(w, e);
+                foreach (var e in f.Events) WriteEvent(w, e, lastPlaces);
             }
             lastDelta = f.Delta;
             lastW = f.Width;
@@ -170,6 +171,7 @@ public static class ReplayCodec
         for (int i = 0; i < propCount; i++) props.Add(new(ReadString(r), ReadString(r)));
         int frameCount = Count(r, MaxFrames);
         var frames = new List<ReplayFrame>(Math.Min(frameCount, 1 << 16));
+        var lastPlaces = new Dictionary<long, (long X, long Y)>();
         float lastDelta = float.NaN;
         int lastW = start.ScreenWidth, lastH = start.ScreenHeight;
         for (int i = 0; i < frameCount; i++)
@@ -190,7 +192,7 @@ public static class ReplayCodec
             if ((flags & HasEvents) != 0)
             {
                 events = new InputRecord[Count(r, MaxEventsPerFrame)];
-                for (int e = 0; e < events.Length; e++) events[e] = ReadEvent(r);
+                for (int e = 0; e < events.Length; e++) events[e] = ReadEvent(r, lastPlaces);
             }
             frames.Add(new ReplayFrame(delta, width, height, events));
             lastDelta = delta;
@@ -305,7 +307,10 @@ public static class ReplayCodec
         };
     }
 
-    private static void WriteEvent(BinaryWriter w, in InputRecord e)
+    // Pointer bits: the phase (2 bits), the kind, whole pixel coordinates, and those given as the move from the pointer's last place.
+    private const int WholeBit = 8, MoveBit = 16;
+
+    private static void WriteEvent(BinaryWriter w, in InputRecord e, Dictionary<long, (long X, long Y)> lastPlaces)
     {
         w.Write((byte)e.Kind);
         switch (e.Kind)
@@ -313,11 +318,15 @@ public static class ReplayCodec
             case InputRecordKind.Pointer:
                 w.Write7BitEncodedInt64(ZigZag(e.Id));
                 bool whole = IsWhole(e.X) && IsWhole(e.Y);
-                w.Write((byte)(e.Code | ((int)e.Pointer << 2) | (whole ? 8 : 0)));
+                bool move = whole && lastPlaces.ContainsKey(e.Id);
+                w.Write((byte)(e.Code | ((int)e.Pointer << 2) | (whole ? WholeBit : 0) | (move ? MoveBit : 0)));
                 if (whole)
                 {
-                    w.Write7BitEncodedInt64(ZigZag((long)e.X));
-                    w.Write7BitEncodedInt64(ZigZag((long)e.Y));
+                    long x = (long)e.X, y = (long)e.Y;
+                    var (bx, by) = move ? lastPlaces[e.Id] : (0, 0);
+                    w.Write7BitEncodedInt64(ZigZag(x - bx));
+                    w.Write7BitEncodedInt64(ZigZag(y - by));
+                    lastPlaces[e.Id] = (x, y);
                 }
                 else
                 {
@@ -347,7 +356,7 @@ public static class ReplayCodec
         }
     }
 
-    private static InputRecord ReadEvent(BinaryReader r)
+    private static InputRecord ReadEvent(BinaryReader r, Dictionary<long, (long X, long Y)> lastPlaces)
     {
         var kind = (InputRecordKind)r.ReadByte();
         switch (kind)
@@ -356,12 +365,22 @@ public static class ReplayCodec
             {
                 long id = UnZigZag(r.Read7BitEncodedInt64());
                 int bits = r.ReadByte();
-                if (bits > 15) throw new InvalidDataException("a pointer event is malformed");
+                bool whole = (bits & WholeBit) != 0, move = (bits & MoveBit) != 0;
+                if (bits > 31 || (move && !whole)) throw new InvalidDataException("a pointer event is malformed");
                 float x, y;
-                if ((bits & 8) != 0)
+                if (whole)
                 {
-                    x = UnZigZag(r.Read7BitEncodedInt64());
-                    y = UnZigZag(r.Read7BitEncodedInt64());
+                    var (bx, by) = (0L, 0L);
+                    if (move)
+                    {
+                        if (!lastPlaces.TryGetValue(id, out var from)) throw new InvalidDataException("a pointer moves from nowhere");
+                        (bx, by) = from;
+                    }
+                    long lx = bx + UnZigZag(r.Read7BitEncodedInt64()), ly = by + UnZigZag(r.Read7BitEncodedInt64());
+                    if (Math.Abs(lx) >= 10_000_000 || Math.Abs(ly) >= 10_000_000) throw new InvalidDataException("a pointer is far off");
+                    lastPlaces[id] = (lx, ly);
+                    x = lx;
+                    y = ly;
                 }
                 else
                 {

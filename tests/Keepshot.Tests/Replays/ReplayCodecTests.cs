@@ -36,7 +36,8 @@ public sealed class ReplayCodecTests
         [
             new(1f / 60f, 1600, 900, []),
             new(1f / 60f, 1600, 900, [new(InputRecordKind.Pointer, -1, (int)PointerPhase.Down, false, 100, 200, PointerKind.Mouse)]),
-            new(0.0167f, 1600, 900, [new(InputRecordKind.Pointer, 12345678901, (int)PointerPhase.Move, false, 100.25f, -3.5f)]),
+            new(0.0167f, 1600, 900, [new(InputRecordKind.Pointer, 12345678901, (int)PointerPhase.Move, false, 100.25f, -3.5f),
+                new(InputRecordKind.Pointer, -1, (int)PointerPhase.Move, false, 97, 260, PointerKind.Mouse), new(InputRecordKind.Pointer, -1, (int)PointerPhase.Up, false, -40, 9_000_000, PointerKind.Mouse)]),
             new(0.01234567f, 1280, 720, [new(InputRecordKind.Key, 0, (int)Key.Escape, true, 0, 0), new(InputRecordKind.PadAdded, 9, 0, false, 0, 0, Name: "X")]),
             new(0.02f, 1280, 720, [new(InputRecordKind.PadButton, 9, (int)GamepadButton.East, true, 0, 0), new(InputRecordKind.PadAxis, 9, 1, false, -0.75f, 0),
                 new(InputRecordKind.PadRemoved, 9, 0, false, 0, 0), new(InputRecordKind.Pointer, 2, (int)PointerPhase.Cancel, false, float.MaxValue, -0f)]),

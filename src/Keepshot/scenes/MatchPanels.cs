@@ -52,7 +52,7 @@ public static class MatchPanels
         toMenu.OnClick.Add(load, l => l.LoadLevelNow(menu));
         Ui.BackButton(toMenu);
         // Built the same with or without a player, so a replay's scene is the recorded one; without, it does nothing.
-        var watch = Ui.Button(panel, "WatchReplay", "Watch replay", Ui.Top, new Vector2(0, -535), new Vector2(330, 70), Palette.PanelRaised, art.Icon(IconKind.Play));
+        var watch = Ui.Button(panel, "WatchReplay", "Watch replay", Ui.Bottom, new Vector2(0, 22), new Vector2(330, 64), Palette.PanelRaised, art.Icon(IconKind.Play));
         var viewer = play.Replays;
         watch.OnClick.Add(load, l => viewer?.WatchCurrentMatch(l.SceneObject.Game!));
         panel.GetComponent<FocusScope>()!.FirstFocus = again;

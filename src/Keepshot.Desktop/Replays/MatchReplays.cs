@@ -17,7 +17,7 @@ public static class MatchReplays
             if (replay.FrameCount == 0) return;
             byte[] bytes = ReplayCodec.Write(replay);
             store?.Keep(bytes, replay.Scene, outcome.Score, outcome.RosterIndex, outcome.GameOver, replay.FrameCount, replay.Seconds, DateTime.UtcNow);
-            if (recordFile != null) ReplayFiles.TrySave(recordFile, replay, log);
+            if (recordFile != null) ReplayFiles.TrySave(recordFile, replay, log, bytes);
         };
         game.Observer = recorder;
         return (recorder, viewer);

@@ -42,12 +42,12 @@ public static class ReplayFiles
     }
 
     /// <summary>Writes the file whole or not at all (a temporary file renamed over it); false with the reason logged.</summary>
-    public static bool TrySave(string path, Replay replay, ILog log)
+    public static bool TrySave(string path, Replay replay, ILog log, byte[]? written = null)
     {
         string temporary = path + ".tmp";
         try
         {
-            byte[] bytes = ReplayCodec.Write(replay);
+            byte[] bytes = written ?? ReplayCodec.Write(replay);
             File.WriteAllBytes(temporary, bytes);
             File.Move(temporary, path, overwrite: true);
             log.Info($"Replay of {replay.Scene} ({replay.FrameCount} frames, score {replay.FinalScore}) written to {path} ({bytes.Length} bytes).");

@@ -28,7 +28,8 @@ public static class ReplayCodec
     public static byte[] Write(Replay replay)
     {
         var payload = new MemoryStream();
-        using (var brotli = new BrotliStream(payload, CompressionLevel.SmallestSize, leaveOpen: true))
+        // Quality 9: a busy five-minute match packs in about 0.15 s on the game thread; 11 packs a quarter smaller in 1 s.
+        using (var brotli = new BrotliStream(payload, new BrotliCompressionOptions { Quality = 9 }, leaveOpen: true))
         using (var w = new BinaryWriter(brotli, Encoding.UTF8, leaveOpen: true))
             WritePayload(w, replay);
 

@@ -125,7 +125,9 @@ public sealed class LeaderboardScreen : Component
             int row = entries.ToList().FindIndex(e => e.Score == kept);
             if (row >= 0)
             {
-                var watch = Ui.Button(list.FindChild("Row" + (row + 1))!, "WatchReplay", "Watch", Ui.Right, new Vector2(150, 0), new Vector2(190, 56), Palette.AccentPrimary, art.Icon(IconKind.Play));
+                // Beside the row, in the margin right of the list.
+                var watch = Ui.Button(list.FindChild("Row" + (row + 1))!, "WatchReplay", "Watch", Ui.Right, new Vector2(60, 0), new Vector2(190, 56), Palette.AccentPrimary, art.Icon(IconKind.Play));
+                watch.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
                 watch.OnClick.Add(screen, _ => replays.Watch(index));
             }
         }

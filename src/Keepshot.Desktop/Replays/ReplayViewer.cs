@@ -5,8 +5,8 @@ namespace Keepshot.Desktop;
 /// <summary>
 /// Watching a replay inside a running game: the running game waits (it gets no frames) while the replay plays on a
 /// game of its own, with the bar drawn over it; leaving hands the window back. The window's input goes to the bar
-/// (pointers) and to the viewer's keys: Space (a pad's A) pauses, 1, 2, 4, 8 (the shoulders) set the speed, R (Y)
-/// restarts, Escape (B) leaves. Key and button releases and pads plugged in or out while watching reach the running
+/// (pointers) and to the viewer's keys: Space (a pad's A) pauses, 1, 2, 4, 8 (the shoulders) set the speed, the left
+/// and right arrows (the d-pad) go ten seconds back or on, R (Y) restarts, Escape (B) leaves. Key and button releases and pads plugged in or out while watching reach the running
 /// game when it goes on. Nothing of the replay is kept (see <see cref="ReplaySession"/>).
 /// </summary>
 public sealed class ReplayViewer : IReplayViewer
@@ -79,6 +79,12 @@ public sealed class ReplayViewer : IReplayViewer
             Open(session.Replay, keepBar: true);
             session = _session!;
         }
+        if (bar.seekAsked != 0)
+        {
+            float by = bar.seekAsked;
+            bar.seekAsked = 0;
+            session = Seek(session, by);
+        }
         if (!bar.isPaused && !session.IsOver)
         {
             _owed += dt * bar.Speed;
@@ -99,6 +105,26 @@ public sealed class ReplayViewer : IReplayViewer
         session.Game.Render(backend);
         _barGame.Render(backend);
         return true;
+    }
+
+    /// <summary>Moves the playback by real seconds of the match: on by playing ahead, back by playing again from the start (headless, as fast as it goes).</summary>
+    private ReplaySession Seek(ReplaySession session, float seconds)
+    {
+        var frames = session.Replay.Frames;
+        double now = 0;
+        for (int i = 0; i < session.Frame; i++) now += frames[i].Delta;
+        double target = Math.Max(0, now + seconds);
+        int targetFrame = 0;
+        for (double at = 0; targetFrame < frames.Count && at + frames[targetFrame].Delta <= target; targetFrame++) at += frames[targetFrame].Delta;
+        if (targetFrame < session.Frame)
+        {
+            Open(session.Replay, keepBar: true);
+            if (_session == null) return session;
+            session = _session;
+        }
+        while (session.Frame < targetFrame && session.Step()) { }
+        _owed = 0;
+        return session;
     }
 
     private void Open(Replay replay, bool keepBar = false)
@@ -149,6 +175,8 @@ public sealed class ReplayViewer : IReplayViewer
                         case Key.Digit2: bar.SetSpeed(1); break;
                         case Key.Digit4: bar.SetSpeed(2); break;
                         case Key.Digit8: bar.SetSpeed(3); break;
+                        case Key.Left: bar.SeekBack(); break;
+                        case Key.Right: bar.SeekForward(); break;
                     }
                     break;
                 case InputRecordKind.PadButton when e.Down:
@@ -159,6 +187,8 @@ public sealed class ReplayViewer : IReplayViewer
                         case GamepadButton.North: bar.Restart(); break;
                         case GamepadButton.RightShoulder: bar.SetSpeed(bar.speedIndex + 1); break;
                         case GamepadButton.LeftShoulder: bar.SetSpeed(bar.speedIndex - 1); break;
+                        case GamepadButton.DPadLeft: bar.SeekBack(); break;
+                        case GamepadButton.DPadRight: bar.SeekForward(); break;
                     }
                     break;
                 default:

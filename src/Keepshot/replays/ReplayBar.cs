@@ -4,7 +4,7 @@ using Keepshot.Engine;
 namespace Keepshot;
 
 /// <summary>
-/// The bar over a replay being watched: pause, the four speeds, restart and leave, with the time shown. It only holds
+/// The bar over a replay being watched: pause, the four speeds, ten seconds back or on, restart and leave, with the time shown. It only holds
 /// what was asked for; the host's player reads it each frame and does it.
 /// </summary>
 public sealed class ReplayBar : Component
@@ -23,6 +23,12 @@ public sealed class ReplayBar : Component
     public bool restartAsked;
     public bool leaveAsked;
 
+    /// <summary>Seconds to move the playback by (negative: back; played again from the start up to there).</summary>
+    public float seekAsked;
+
+    /// <summary>How far one step back or forward moves, in real seconds of the match.</summary>
+    public float seekStep = 10f;
+
     public int Speed => Speeds[Math.Clamp(speedIndex, 0, Speeds.Length - 1)];
 
     public void TogglePause() => isPaused = !isPaused;
@@ -32,6 +38,10 @@ public sealed class ReplayBar : Component
     public void Restart() => restartAsked = true;
 
     public void Leave() => leaveAsked = true;
+
+    public void SeekBack() => seekAsked -= seekStep;
+
+    public void SeekForward() => seekAsked += seekStep;
 
     /// <summary>Shows where the playback is (real seconds) and the state of the controls.</summary>
     public void Show(double seconds, double total, bool over)

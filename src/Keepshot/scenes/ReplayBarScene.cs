@@ -33,12 +33,18 @@ public static class ReplayBarScene
         }
         bar.speedFaces = faces.ToArray();
 
-        var track = Ui.Element(strip, "Track", Ui.Left, new Vector2(700, 12), new Vector2(300, 14), new Vector2(0, 0.5f));
+        var track = Ui.Element(strip, "Track", Ui.Left, new Vector2(700, 12), new Vector2(180, 14), new Vector2(0, 0.5f));
         Ui.Image(track, null, new Color(0.12f, 0.14f, 0.24f, 1f), raycast: false);
-        var fill = Ui.Element(track, "Fill", Ui.Left, Vector2.Zero, new Vector2(300, 14), new Vector2(0, 0.5f));
+        var fill = Ui.Element(track, "Fill", Ui.Left, Vector2.Zero, new Vector2(180, 14), new Vector2(0, 0.5f));
         bar.progress = Ui.Image(fill, null, new Color(0.25f, 0.65f, 1f, 1f), raycast: false);
         bar.progress.FillMethod = FillMethod.Horizontal;
-        bar.timeLabel = Ui.Text(strip, "Time", "0:00 / 0:00", 30, Palette.TextPrimary, Ui.Left, new Vector2(700, -20), new Vector2(300, 40), TextAlignment.Left);
+        bar.timeLabel = Ui.Text(strip, "Time", "0:00 / 0:00", 28, Palette.TextPrimary, Ui.Left, new Vector2(700, -20), new Vector2(190, 40), TextAlignment.Left);
+        var back = Ui.Button(strip, "Back", "−10", Ui.Left, new Vector2(892, 0), new Vector2(80, 70), Palette.PanelRaised);
+        back.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        back.OnClick.Add(bar, b => b.SeekBack());
+        var on = Ui.Button(strip, "Forward", "+10", Ui.Left, new Vector2(976, 0), new Vector2(80, 70), Palette.PanelRaised);
+        on.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        on.OnClick.Add(bar, b => b.SeekForward());
 
         var restart = Ui.Button(strip, "Restart", "Restart", Ui.Right, new Vector2(-240, 0), new Vector2(200, 70), Palette.PanelRaised, art.Icon(IconKind.Restart));
         restart.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);

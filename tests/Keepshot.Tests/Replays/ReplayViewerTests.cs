@@ -65,6 +65,20 @@ public sealed class ReplayViewerTests
         Pass();
         for (int i = 0; i < 30; i++) Pass();
         Assert.InRange(session.Frame - pausedAt, 8 * 30, 8 * 31 + 1);
+        // Ten seconds back is played again from the start (a new session); ten on is played ahead.
+        for (int i = 0; i < 60; i++) Pass();
+        int before = session.Frame;
+        Assert.True(before > 700);
+        game.Input.QueueKey(Key.Left, true);
+        Pass();
+        Assert.NotSame(session, viewer.Session);
+        session = viewer.Session!;
+        Assert.InRange(session.Frame, before - 600, before - 600 + 8 * 2 + 1);
+        game.Input.QueueKey(Key.Left, false);
+        game.Input.QueueKey(Key.Right, true);
+        before = session.Frame;
+        Pass();
+        Assert.InRange(session.Frame, before + 600, before + 600 + 8 * 2 + 1);
         // To the end: the coin bonus is granted in the replay too, into its own preferences only.
         while (!session.IsOver) Pass();
         Assert.Null(session.Mismatch());

@@ -65,8 +65,6 @@ public sealed unsafe class SdlWindow : IDisposable
     }
 
     /// <summary>Waits for the display's refresh before each present (on), or presents at once (off).</summary>
-    public void SetTitle(string title) => SDL3.SDL_SetWindowTitle(_window, title);
-
     public void SetVSync(bool on)
     {
         if (!SDL3.SDL_SetRenderVSync(_renderer, on ? 1 : 0)) _log.Warning($"Vsync could not be switched: {SDL3.SDL_GetError()}");

@@ -16,6 +16,9 @@ public sealed class ReplaySession
     private readonly LocalGameService _gameService;
     private Replay? _rerun;
 
+    /// <summary>Largest screen side a replay may ask for (a real one never comes near).</summary>
+    public const int MaxScreenSide = 65535;
+
     public ReplaySession(Replay replay, ILog? log = null, IAudioBackend? audio = null, int? screenWidth = null, int? screenHeight = null)
     {
         _replay = replay;
@@ -34,8 +37,8 @@ public sealed class ReplaySession
             Seed = replay.Start.Seed,
         });
         _videos.Attach(Game);
-        Game.Screen.Width = Math.Max(1, replay.Start.ScreenWidth);
-        Game.Screen.Height = Math.Max(1, replay.Start.ScreenHeight);
+        Game.Screen.Width = Math.Clamp(replay.Start.ScreenWidth, 1, MaxScreenSide);
+        Game.Screen.Height = Math.Clamp(replay.Start.ScreenHeight, 1, MaxScreenSide);
         Play = new PlayOptions
         {
             AllSeatsAreBots = replay.Property(ReplayProperties.AllSeatsAreBots) == "1",
@@ -93,8 +96,8 @@ public sealed class ReplaySession
     {
         if (IsOver) return false;
         var f = _replay.Frames[Frame];
-        Game.Screen.Width = Math.Max(1, f.Width);
-        Game.Screen.Height = Math.Max(1, f.Height);
+        Game.Screen.Width = Math.Clamp(f.Width, 1, MaxScreenSide);
+        Game.Screen.Height = Math.Clamp(f.Height, 1, MaxScreenSide);
         foreach (var e in f.Events) Game.Input.Queue(e);
         _videos.Update(f.Delta);
         _gameService.Update(f.Delta);

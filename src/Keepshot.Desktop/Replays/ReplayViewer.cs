@@ -54,6 +54,24 @@ public sealed class ReplayViewer : IReplayViewer
     /// <summary>The loop's pass while a replay is watched: plays and draws it and returns true; false when nothing is watched.</summary>
     public bool TakeFrame(float dt, IRenderBackend backend)
     {
+        try
+        {
+            return Play(dt, backend);
+        }
+        catch (Exception e)
+        {
+            // A replay that fails (a crafted file that passed its checks) ends the watching, never the running game.
+            _log.Error($"The replay stopped: {e}");
+            Failed = true;
+            if (_session != null) Close();
+            else RestoreLive();
+            _pending = null;
+            return false;
+        }
+    }
+
+    private bool Play(float dt, IRenderBackend backend)
+    {
         if (_stopRecording)
         {
             _stopRecording = false;

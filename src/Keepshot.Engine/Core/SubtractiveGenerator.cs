@@ -113,6 +113,9 @@ internal sealed class SubtractiveGenerator
         if (state.Length != StateLength + 2) return false;
         int next = state[StateLength], nextP = state[StateLength + 1];
         if (next < 0 || next >= StateLength || nextP < 0 || nextP >= StateLength) return false;
+        // Every number the generator keeps lies in [0, int.MaxValue); others would draw numbers out of range.
+        foreach (int v in state[1..StateLength])
+            if (v < 0 || v == int.MaxValue) return false;
         state[..StateLength].CopyTo(_table);
         _next = next;
         _nextP = nextP;

@@ -49,7 +49,8 @@ internal sealed partial class FilteredBroadPhase : IBroadPhase
     /// <summary>Puts back ids from <see cref="CaptureIds"/>; only while no proxy lives (nothing refers to an id then).</summary>
     internal void RestoreIds(ReadOnlySpan<int> ids)
     {
-        if (ProxyCount != 0 || ids.Length == 0 || ids[0] < 0) return;
+        // A count beyond any real scene's (a crafted replay) is not taken: it would only make the arrays huge.
+        if (ProxyCount != 0 || ids.Length == 0 || ids[0] < 0 || ids[0] > 1 << 20) return;
         for (int i = 1; i < ids.Length; i++)
             if (ids[i] < 0 || ids[i] >= ids[0]) return;
         _freeIds.Clear();

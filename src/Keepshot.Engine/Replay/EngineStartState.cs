@@ -66,8 +66,8 @@ public sealed class EngineStartState
         game.UI.RestorePointers(UiFrame, Pointers);
         if (FocusShown) game.UI.Focus.Show();
         else game.UI.Focus.Hide();
-        game.Screen.Width = Math.Max(1, ScreenWidth);
-        game.Screen.Height = Math.Max(1, ScreenHeight);
+        game.Screen.Width = Math.Clamp(ScreenWidth, 1, 65535);
+        game.Screen.Height = Math.Clamp(ScreenHeight, 1, 65535);
         return true;
     }
 }

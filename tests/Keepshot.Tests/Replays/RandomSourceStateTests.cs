@@ -26,6 +26,8 @@ public sealed class RandomSourceStateTests
     {
         var old = new Random(seed);
         var source = new RandomSource(seed);
+        // Any seed's state can be kept and put back.
+        Assert.True(new RandomSource(0).RestoreState(seed, source.CaptureState()));
         var ranges = new (int Min, int Max)[] { (0, 2), (0, 4), (-10, 10), (5, 6), (0, 1000), (int.MinValue, int.MaxValue), (0, int.MaxValue), (3, 3) };
         for (int i = 0; i < 20_000; i++)
         {
@@ -52,6 +54,9 @@ public sealed class RandomSourceStateTests
         Assert.Equal(42, other.Seed);
 
         Assert.False(other.RestoreState(3, state[..10]));
+        var outOfRange = (int[])state.Clone();
+        outOfRange[7] = -5;
+        Assert.False(other.RestoreState(3, outOfRange));
         var badIndex = (int[])state.Clone();
         badIndex[^1] = 99;
         Assert.False(other.RestoreState(3, badIndex));

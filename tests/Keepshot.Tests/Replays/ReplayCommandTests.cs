@@ -37,6 +37,7 @@ public sealed class ReplayCommandTests : IDisposable
             ("truncated.ksr", good[..(good.Length / 2)], "it is damaged or truncated (its checksum does not match)"),
             ("other.ksr", ReplayCodec.Write(With(replay, version: "0.3")), $"made with Keepshot 0.3; this is {GameVersion.Current}"),
             ("tampered.ksr", ReplayCodec.Write(With(replay, score: replay.FinalScore + 100)), "The re-run does not match the recording"),
+            ("crafted.ksr", ReplayCodec.Write(With(replay, random: Enumerable.Repeat(-1, 58).ToArray())), "its random state is malformed"),
         };
         foreach (var (name, bytes, line) in cases)
         {
@@ -88,9 +89,10 @@ public sealed class ReplayCommandTests : IDisposable
         return copy;
     }
 
-    private static Replay With(Replay r, string? version = null, int? score = null) => new()
+    private static Replay With(Replay r, string? version = null, int? score = null, int[]? random = null) => new()
     {
-        GameVersion = version ?? r.GameVersion, BuildId = r.BuildId, Scene = r.Scene, Start = r.Start, Prefs = r.Prefs,
+        GameVersion = version ?? r.GameVersion, BuildId = r.BuildId, Scene = r.Scene, Prefs = r.Prefs,
+        Start = random == null ? r.Start : new EngineStartState { Seed = r.Start.Seed, Random = random, ScreenWidth = 99999999, ScreenHeight = -4, ProxyIds = [int.MaxValue] },
         Properties = r.Properties, Frames = r.Frames, EndedBySceneSwitch = r.EndedBySceneSwitch, FinalScore = score ?? r.FinalScore,
         FinalHash = r.FinalHash, SecondHashes = r.SecondHashes,
     };

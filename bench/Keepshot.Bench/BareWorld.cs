@@ -23,6 +23,24 @@ internal sealed class BareWorld
     private readonly List<Body> _balls = new();
     private readonly Random _random = new(11);
 
+    private readonly List<System.Numerics.Vector2> _muzzles = new();
+
+    /// <summary>
+    /// The bodies of a match's snapshot: its enemies where they stand, its balls where they fly at their speed, and
+    /// balls that leave the field launched again from the cannons as the match's pools send them out.
+    /// </summary>
+    public BareWorld(IReadOnlyList<System.Numerics.Vector2> enemies, IReadOnlyList<(System.Numerics.Vector2 Position, System.Numerics.Vector2 Velocity)> balls,
+        IReadOnlyList<System.Numerics.Vector2> cannons)
+        : this(enemies, balls.Count, engineBroadPhase: true)
+    {
+        _muzzles.AddRange(cannons);
+        for (int i = 0; i < balls.Count; i++)
+        {
+            _balls[i].Position = new AVector2(balls[i].Position.X, balls[i].Position.Y);
+            _balls[i].LinearVelocity = new AVector2(balls[i].Velocity.X, balls[i].Velocity.Y);
+        }
+    }
+
     public BareWorld(IReadOnlyList<System.Numerics.Vector2> enemies, int balls, bool engineBroadPhase = false)
     {
         _world = engineBroadPhase ? new World(new Keepshot.Engine.FilteredBroadPhase()) { Gravity = AVector2.Zero } : new World(AVector2.Zero);
@@ -73,6 +91,15 @@ internal sealed class BareWorld
 
     private void Relaunch(Body ball)
     {
+        if (_muzzles.Count > 0)
+        {
+            var from = _muzzles[_random.Next(_muzzles.Count)];
+            double angle = _random.NextDouble() * Math.PI * 2;
+            var d = new AVector2((float)Math.Cos(angle), (float)Math.Sin(angle));
+            ball.Position = new AVector2(from.X, from.Y) + d * MatchTuning.MuzzleDistance;
+            ball.LinearVelocity = d * 12f;
+            return;
+        }
         ball.Position = new AVector2((float)(_random.NextDouble() * 28 - 14), (float)(_random.NextDouble() * 16 - 8));
         double a = _random.NextDouble() * Math.PI * 2;
         ball.LinearVelocity = new AVector2((float)Math.Cos(a) * 12f, (float)Math.Sin(a) * 12f);

@@ -3,8 +3,14 @@ using System.Text.Json;
 using Keepshot.Bench;
 
 // The stress benchmark: a six-seat all-bot match held at about 300 enemies and 1,500 balls, against a
-// bare Aether world stepping the same bodies. The last line is one JSON object with the figures.
+// bare Aether world stepping the same bodies; then the played frame of the same crowd (simulation, draw list,
+// sound through SDL) in each variant, against the match's own library step and a bare world of its snapshot
+// stepped alongside. The last line is one JSON object with the figures.
 int enemies = 300, balls = 1500, warmup = 600, frames = 1800;
+int playedWarmup = 600, playedFrames = 1800;
+var variants = new List<PlayedVariant> { PlayedVariant.Default, PlayedVariant.NoBombs, PlayedVariant.BonusCannons, PlayedVariant.Fast };
+bool playedOnly = args.Contains("--played-only");
+PlayedMatch.TreeRefreshFollowsQuality = args.Contains("--tree-follows-quality");
 bool bonusCannons = args.Contains("--bonus-cannons");
 bool bombs = !args.Contains("--no-bombs");
 // For profiling the match alone: no bare worlds, no JSON line.
@@ -13,79 +19,147 @@ for (int i = 0; i + 1 < args.Length; i++)
 {
     if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--played-frames") playedFrames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--played-warmup") playedWarmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--variants")
+        variants = args[i + 1].Split(',').Select(v => Enum.Parse<PlayedVariant>(v.Replace("-", ""), ignoreCase: true)).ToList();
 }
 
-var match = new StressMatch(enemies, balls, bonusCannons, bombs);
-for (int i = 0; i < warmup; i++)
+var json = new Dictionary<string, object>();
+if (args.Contains("--windowed"))
 {
-    double ms = match.Frame();
-    if (i % 100 == 0) Console.Error.WriteLine($"warm-up frame {i}: {ms:F1} ms, {match.EnemyCount} enemies, {match.BallCount} balls");
+    // The windowed line alone (it needs a display): the stress frame over an empty frame at two sizes, for the
+    // standing crowd (the stress scene) and for the played one (bursts of every enemy that dies included).
+    var loads = new (string Name, Func<int, int, IWindowedLoad> Make)[]
+    {
+        ("stress", (w, h) => new StressMatch(enemies, balls, bonusCannons, bombs, w, h)),
+        ("played", (w, h) => new PlayedMatch(PlayedVariant.Default, enemies, balls, w, h)),
+    };
+    foreach (var (name, make) in loads)
+        foreach (var (w, h) in new[] { (1600, 900), (3840, 2160) })
+        {
+            var f = WindowedRun.Measure(w, h, make, playedWarmup, Math.Min(playedFrames, 600));
+            if (f == null) return;
+            Console.WriteLine($"windowed {name} {f.Width}x{f.Height}: frame drawn and presented mean {f.Stress.MeanMs:F3} ms (p99 {f.Stress.P99Ms:F3}); empty clear-and-present {f.Empty.MeanMs:F3} ms (p99 {f.Empty.P99Ms:F3}); ratio {f.Ratio:F2}; {f.Enemies} enemies, {f.Balls} balls");
+            string k = $"windowed_{name}_{f.Width}x{f.Height}_";
+            json[k + "frame_ms"] = Math.Round(f.Stress.MeanMs, 3);
+            json[k + "frame_p99_ms"] = Math.Round(f.Stress.P99Ms, 3);
+            json[k + "empty_ms"] = Math.Round(f.Empty.MeanMs, 3);
+            json[k + "ratio"] = Math.Round(f.Ratio, 3);
+        }
+    Console.WriteLine(JsonSerializer.Serialize(json));
+    return;
 }
-var times = new double[frames];
-var stepTimes = new List<double>(frames);
-var restTimes = new List<double>(frames);
-var libraryTimes = new List<double>(frames);
-int ballsMadeBefore = match.BallsMade, blastsMadeBefore = match.BlastsMade;
-long before = GC.GetAllocatedBytesForCurrentThread();
-int[] collectionsBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
-for (int i = 0; i < frames; i++)
+// --bot-speed-only: the bot-match figure alone.
+bool botSpeedOnly = args.Contains("--bot-speed-only");
+if (botSpeedOnly) variants.Clear();
+if (!playedOnly && !botSpeedOnly && !RunStanding(json)) return;
+foreach (var variant in variants)
 {
-    times[i] = match.Frame();
-    if (double.IsNaN(match.LastStepMs)) continue;
-    stepTimes.Add(match.LastStepMs);
-    libraryTimes.Add(match.LastLibraryStepMs);
-    restTimes.Add(times[i] - match.LastStepMs);
+    var f = PlayedRun.Measure(variant, enemies, balls, playedWarmup, playedFrames);
+    PlayedRun.Print(f);
+    string k = "played_" + f.Key + "_";
+    json[k + "mean_ms"] = Math.Round(f.Frame.MeanMs, 3);
+    json[k + "p99_ms"] = Math.Round(f.Frame.P99Ms, 3);
+    json[k + "alloc_bytes_per_frame"] = Math.Round(f.AllocatedPerFrame, 1);
+    json[k + "library_alloc_bytes_per_frame"] = Math.Round(f.LibraryAllocatedPerFrame, 1);
+    json[k + "own_library_step_ms_per_frame"] = Math.Round(f.LibraryStepMsPerFrame, 3);
+    json[k + "ratio_own_step"] = Math.Round(f.RatioOwnStep, 3);
+    json[k + "draw_list_ms_per_frame"] = Math.Round(f.DrawMsPerFrame, 3);
+    json[k + "bare_snapshot_ms_per_frame"] = Math.Round(f.BareMsPerFrame, 3);
+    json[k + "ratio_bare_snapshot"] = Math.Round(f.RatioBare, 3);
+    json[k + "steps_per_frame"] = Math.Round(f.StepsPerFrame, 3);
+    json[k + "sound_requests_per_frame"] = Math.Round(f.SoundRequestsPerFrame, 1);
+    json[k + "voices_started_per_frame"] = Math.Round(f.VoicesStartedPerFrame, 2);
+    json[k + "sound_through_sdl"] = f.SoundThroughSdl;
+    json[k + "enemies"] = f.Enemies;
+    json[k + "balls"] = f.Balls;
+    json[k + "merges"] = f.Merged;
+    json[k + "problems"] = f.Problems;
 }
-long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-var collections = $"{GC.CollectionCount(0) - collectionsBefore[0]}/{GC.CollectionCount(1) - collectionsBefore[1]}/{GC.CollectionCount(2) - collectionsBefore[2]}";
-int ballsMade = match.BallsMade - ballsMadeBefore, blastsMade = match.BlastsMade - blastsMadeBefore;
-var game = FrameStats.Of(times);
-int enemiesInPlay = match.EnemyCount, ballsInPlay = match.BallCount;
-Console.WriteLine($"match: {frames} frames, {enemiesInPlay} enemies, {ballsInPlay} balls, bonus cannons {(bonusCannons ? "on" : "off")}");
-Console.WriteLine($"  simulation per 60 Hz frame: mean {game.MeanMs:F3} ms, p99 {game.P99Ms:F3} ms; allocated {allocated / (double)frames:F0} bytes per frame; collections (gen 0/1/2) {collections}");
-if (stepTimes.Count > 0)
+// A headless all-bot match as it is played, six seats and one: how much faster than real time.
+foreach (int seats in new[] { 6, 1 })
 {
-    var step = FrameStats.Of(stepTimes.ToArray());
-    var rest = FrameStats.Of(restTimes.ToArray());
-    var library = FrameStats.Of(libraryTimes.ToArray());
-    Console.WriteLine($"  frames with one physics step: {stepTimes.Count}; the step with its notifications: mean {step.MeanMs:F3} ms, p99 {step.P99Ms:F3} ms (of it the library's own step: mean {library.MeanMs:F3} ms, p99 {library.P99Ms:F3} ms); the rest of the frame: mean {rest.MeanMs:F3} ms, p99 {rest.P99Ms:F3} ms");
+    var b = BotMatchRun.Measure(seats, warmup: 600, frames: 6000);
+    Console.WriteLine($"bot match, {seats} seat{(seats == 1 ? "" : "s")}: {b.Frames} frames played in {b.WallSeconds:F2} s, {b.TimesRealTime:F0} times real time{(b.EndedEarly ? " (play stopped before the end of the measurement)" : "")}");
+    json[$"bot_match_{seats}_seats_times_real_time"] = Math.Round(b.TimesRealTime, 1);
 }
-Console.WriteLine($"  cloned while measured: {ballsMade} balls into the cannons' pools, {blastsMade} blasts into the blast pool ({match.BlastsMade} made in all, {match.BlastsFree} free at the end)");
-Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
+if (!matchOnly) Console.WriteLine(JsonSerializer.Serialize(json));
 
-if (matchOnly) return;
-
-// The same bodies as the match has in play at the end (its cannons keep firing past the held count), first in
-// the plain library, then with the engine's broad phase: the physics the match itself runs.
-FrameStats MeasureBare(bool engineBroadPhase, out double bytesPerStep, out int bodies)
+// The standing crowd against the bare worlds (the original figures); false when only the match was asked for.
+bool RunStanding(Dictionary<string, object> json)
 {
-    var bare = new BareWorld(match.EnemySpots, ballsInPlay, engineBroadPhase);
-    for (int i = 0; i < warmup; i++) bare.Step();
-    var bareTimes = new double[frames];
-    long bareBefore = GC.GetAllocatedBytesForCurrentThread();
-    for (int i = 0; i < frames; i++) bareTimes[i] = bare.Step();
-    bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - bareBefore) / (double)frames;
-    bodies = bare.BodyCount;
-    return FrameStats.Of(bareTimes);
+
+    var match = new StressMatch(enemies, balls, bonusCannons, bombs);
+    for (int i = 0; i < warmup; i++)
+    {
+        double ms = match.Frame();
+        if (i % 100 == 0) Console.Error.WriteLine($"warm-up frame {i}: {ms:F1} ms, {match.EnemyCount} enemies, {match.BallCount} balls");
+    }
+    var times = new double[frames];
+    var stepTimes = new List<double>(frames);
+    var restTimes = new List<double>(frames);
+    var libraryTimes = new List<double>(frames);
+    int ballsMadeBefore = match.BallsMade, blastsMadeBefore = match.BlastsMade;
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    int[] collectionsBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+    for (int i = 0; i < frames; i++)
+    {
+        times[i] = match.Frame();
+        if (double.IsNaN(match.LastStepMs)) continue;
+        stepTimes.Add(match.LastStepMs);
+        libraryTimes.Add(match.LastLibraryStepMs);
+        restTimes.Add(times[i] - match.LastStepMs);
+    }
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    var collections = $"{GC.CollectionCount(0) - collectionsBefore[0]}/{GC.CollectionCount(1) - collectionsBefore[1]}/{GC.CollectionCount(2) - collectionsBefore[2]}";
+    int ballsMade = match.BallsMade - ballsMadeBefore, blastsMade = match.BlastsMade - blastsMadeBefore;
+    var game = FrameStats.Of(times);
+    int enemiesInPlay = match.EnemyCount, ballsInPlay = match.BallCount;
+    Console.WriteLine($"match: {frames} frames, {enemiesInPlay} enemies, {ballsInPlay} balls, bonus cannons {(bonusCannons ? "on" : "off")}");
+    Console.WriteLine($"  simulation per 60 Hz frame: mean {game.MeanMs:F3} ms, p99 {game.P99Ms:F3} ms; allocated {allocated / (double)frames:F0} bytes per frame; collections (gen 0/1/2) {collections}");
+    if (stepTimes.Count > 0)
+    {
+        var step = FrameStats.Of(stepTimes.ToArray());
+        var rest = FrameStats.Of(restTimes.ToArray());
+        var library = FrameStats.Of(libraryTimes.ToArray());
+        Console.WriteLine($"  frames with one physics step: {stepTimes.Count}; the step with its notifications: mean {step.MeanMs:F3} ms, p99 {step.P99Ms:F3} ms (of it the library's own step: mean {library.MeanMs:F3} ms, p99 {library.P99Ms:F3} ms); the rest of the frame: mean {rest.MeanMs:F3} ms, p99 {rest.P99Ms:F3} ms");
+    }
+    Console.WriteLine($"  cloned while measured: {ballsMade} balls into the cannons' pools, {blastsMade} blasts into the blast pool ({match.BlastsMade} made in all, {match.BlastsFree} free at the end)");
+    Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
+
+    if (matchOnly) return false;
+
+    // The same bodies as the match has in play at the end (its cannons keep firing past the held count), first in
+    // the plain library, then with the engine's broad phase: the physics the match itself runs.
+    FrameStats MeasureBare(bool engineBroadPhase, out double bytesPerStep, out int bodies)
+    {
+        var bare = new BareWorld(match.EnemySpots, ballsInPlay, engineBroadPhase);
+        for (int i = 0; i < warmup; i++) bare.Step();
+        var bareTimes = new double[frames];
+        long bareBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) bareTimes[i] = bare.Step();
+        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - bareBefore) / (double)frames;
+        bodies = bare.BodyCount;
+        return FrameStats.Of(bareTimes);
+    }
+    var bareStats = MeasureBare(false, out double bareBytes, out int bareBodies);
+    Console.WriteLine($"bare Aether world, {bareBodies} bodies: mean {bareStats.MeanMs:F3} ms, p99 {bareStats.P99Ms:F3} ms; allocated {bareBytes:F0} bytes per step");
+    double ratio = game.MeanMs / bareStats.MeanMs;
+    Console.WriteLine($"ratio of the match's frame to the bare step: {ratio:F2}");
+    var sameStats = MeasureBare(true, out double sameBytes, out _);
+    double sameRatio = game.MeanMs / sameStats.MeanMs;
+    Console.WriteLine($"the same bare world with the engine's broad phase: mean {sameStats.MeanMs:F3} ms, p99 {sameStats.P99Ms:F3} ms; allocated {sameBytes:F0} bytes per step; the match's frame over it: {sameRatio:F2}");
+
+    json["frames"] = frames;
+    json["enemies"] = enemiesInPlay;
+    json["balls"] = ballsInPlay;
+    json["mean_ms"] = Math.Round(game.MeanMs, 3);
+    json["p99_ms"] = Math.Round(game.P99Ms, 3);
+    json["alloc_bytes_per_frame"] = Math.Round(allocated / (double)frames, 1);
+    json["bare_physics_mean_ms"] = Math.Round(bareStats.MeanMs, 3);
+    json["ratio"] = Math.Round(ratio, 3);
+    json["bare_physics_engine_broad_phase_mean_ms"] = Math.Round(sameStats.MeanMs, 3);
+    json["ratio_engine_broad_phase"] = Math.Round(sameRatio, 3);
+    return true;
 }
-var bareStats = MeasureBare(false, out double bareBytes, out int bareBodies);
-Console.WriteLine($"bare Aether world, {bareBodies} bodies: mean {bareStats.MeanMs:F3} ms, p99 {bareStats.P99Ms:F3} ms; allocated {bareBytes:F0} bytes per step");
-double ratio = game.MeanMs / bareStats.MeanMs;
-Console.WriteLine($"ratio of the match's frame to the bare step: {ratio:F2}");
-var sameStats = MeasureBare(true, out double sameBytes, out _);
-double sameRatio = game.MeanMs / sameStats.MeanMs;
-Console.WriteLine($"the same bare world with the engine's broad phase: mean {sameStats.MeanMs:F3} ms, p99 {sameStats.P99Ms:F3} ms; allocated {sameBytes:F0} bytes per step; the match's frame over it: {sameRatio:F2}");
-
-Console.WriteLine(JsonSerializer.Serialize(new
-{
-    frames,
-    enemies = enemiesInPlay,
-    balls = ballsInPlay,
-    mean_ms = Math.Round(game.MeanMs, 3),
-    p99_ms = Math.Round(game.P99Ms, 3),
-    alloc_bytes_per_frame = Math.Round(allocated / (double)frames, 1),
-    bare_physics_mean_ms = Math.Round(bareStats.MeanMs, 3),
-    ratio = Math.Round(ratio, 3),
-    bare_physics_engine_broad_phase_mean_ms = Math.Round(sameStats.MeanMs, 3),
-    ratio_engine_broad_phase = Math.Round(sameRatio, 3),
-}));

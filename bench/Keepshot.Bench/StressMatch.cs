@@ -9,7 +9,7 @@ namespace Keepshot.Bench;
 /// on, the field is filled with standing enemies through the spawner's own operation, and balls from
 /// the cannons' own pools keep the count of balls in flight at the target.
 /// </summary>
-internal sealed class StressMatch
+internal sealed class StressMatch : IWindowedLoad
 {
     public const float Delta = 1f / 60f;
 
@@ -21,7 +21,7 @@ internal sealed class StressMatch
     private readonly int _enemies, _balls;
     private readonly bool _bombs;
 
-    public StressMatch(int enemies, int balls, bool bonusCannons, bool bombs = true)
+    public StressMatch(int enemies, int balls, bool bonusCannons, bool bombs = true, int width = 1920, int height = 1080)
     {
         _enemies = enemies;
         _bombs = bombs;
@@ -29,8 +29,8 @@ internal sealed class StressMatch
         GameStatics.Reset();
         Log = new QuietLog();
         _game = new Game(new GameSetup { Log = Log, Seed = 1, Prefs = new MemoryPreferenceStore() });
-        _game.Screen.Width = 1920;
-        _game.Screen.Height = 1080;
+        _game.Screen.Width = width;
+        _game.Screen.Height = height;
         GameScenes.RegisterAll(_game, new PlayOptions { AllSeatsAreBots = true });
         _game.LoadSceneNow(MatchScene.NameFor(6));
         for (int i = 0; i < 5; i++) _game.Frame(Delta);
@@ -76,6 +76,16 @@ internal sealed class StressMatch
         LastStepMs = oneStep ? _game.Physics.LastStepMilliseconds : double.NaN;
         LastLibraryStepMs = oneStep ? _game.Physics.LastLibraryStepMilliseconds : double.NaN;
         return ms;
+    }
+
+    public double FrameInto(IRenderBackend backend, Action present)
+    {
+        Refill();
+        _game.Frame(Delta);
+        long start = Stopwatch.GetTimestamp();
+        _game.Render(backend);
+        present();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Milliseconds of the last frame's physics step (contact notifications included); NaN unless the frame took exactly one.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Keepshot.Engine;
 using SDL;
 
@@ -5,8 +6,11 @@ namespace Keepshot.Desktop;
 
 /// <summary>
 /// Plays clips on the default playback device. Each playing sound is a voice: an SDL audio stream bound
-/// to the device, so SDL mixes them, and pitch is a real change of playback rate. When every voice is
-/// busy, the one that started longest ago is cut for the new sound.
+/// to the device, so SDL mixes them, and pitch is a real change of playback rate. A clip keeps at most
+/// <see cref="AudioClip.MaxVoices"/> voices: one more cuts its oldest. Otherwise a free voice plays it, and when
+/// every voice is busy, the one that started longest ago is cut for the new sound. Whether a voice is busy is
+/// known from when its sound ends (its length at its pitch, plus the device's buffer), not asked of SDL, so
+/// choosing a voice costs no call into SDL however many voices there are.
 /// </summary>
 public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
 {
@@ -18,11 +22,17 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
     private long _started;
     private bool _reportedFailure;
 
+    /// <summary>Time a voice stays busy after its sound should have ended: the device's buffer and SDL's resampling.</summary>
+    private static readonly long Slack = Stopwatch.Frequency / 10;
+
     private sealed class Voice
     {
         public nint Stream;
         public int SampleRate;
         public long StartedAt = -1;
+        public long EndsAt;
+        public AudioClip? Clip;
+        public float Ratio = 1f, Gain = 1f;
     }
 
     private SdlAudioBackend(SDL_AudioDeviceID device, Voice[] voices, ILog log)
@@ -43,7 +53,8 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         get
         {
             int n = 0;
-            foreach (var v in _voices) if (IsBusy(v)) n++;
+            long now = Stopwatch.GetTimestamp();
+            foreach (var v in _voices) if (v.EndsAt > now) n++;
             return n;
         }
     }
@@ -114,9 +125,10 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
     public void Play(AudioClip clip, float pitch, float volume)
     {
         if (clip.Samples.Length == 0 || !(volume > 0f)) return;
-        var voice = PickVoice();
+        long now = Stopwatch.GetTimestamp();
+        var voice = PickVoice(clip, now);
         var stream = (SDL_AudioStream*)voice.Stream;
-        SDL3.SDL_ClearAudioStream(stream);
+        bool ok = SDL3.SDL_ClearAudioStream(stream);
         if (voice.SampleRate != clip.SampleRate)
         {
             var source = MonoSpec(clip.SampleRate);
@@ -125,31 +137,54 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         }
         // SDL takes ratios from 0.01 to 100; the game asks for 0.2 to 2.
         float ratio = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.01f, 100f) : 1f;
-        bool ok = SDL3.SDL_SetAudioStreamFrequencyRatio(stream, ratio);
-        ok &= SDL3.SDL_SetAudioStreamGain(stream, Math.Clamp(volume, 0f, 1f));
+        float gain = Math.Clamp(volume, 0f, 1f);
+        if (ratio != voice.Ratio)
+        {
+            ok &= SDL3.SDL_SetAudioStreamFrequencyRatio(stream, ratio);
+            voice.Ratio = ratio;
+        }
+        if (gain != voice.Gain)
+        {
+            ok &= SDL3.SDL_SetAudioStreamGain(stream, gain);
+            voice.Gain = gain;
+        }
         fixed (float* samples = clip.Samples)
             ok &= SDL3.SDL_PutAudioStreamData(stream, (nint)samples, clip.Samples.Length * sizeof(float));
         ok &= SDL3.SDL_FlushAudioStream(stream);
         if (!ok) Report();
         voice.StartedAt = _started++;
+        voice.Clip = clip;
+        voice.EndsAt = now + (long)(clip.Samples.Length / (clip.SampleRate * (double)ratio) * Stopwatch.Frequency) + Slack;
     }
 
-    /// <summary>A free voice, or else the one playing longest.</summary>
-    private Voice PickVoice()
+    /// <summary>The clip's oldest voice when it has all it may; else a free voice, or else the one playing longest.</summary>
+    private Voice PickVoice(AudioClip clip, long now)
     {
-        Voice? oldest = null;
+        Voice? free = null, oldest = null, oldestOfClip = null;
+        int ofClip = 0;
         foreach (var v in _voices)
         {
-            if (!IsBusy(v)) return v;
+            if (v.EndsAt <= now)
+            {
+                free ??= v;
+                continue;
+            }
             if (oldest == null || v.StartedAt < oldest.StartedAt) oldest = v;
+            if (!ReferenceEquals(v.Clip, clip)) continue;
+            ofClip++;
+            if (oldestOfClip == null || v.StartedAt < oldestOfClip.StartedAt) oldestOfClip = v;
         }
-        return oldest!;
+        if (ofClip >= clip.MaxVoices) return oldestOfClip!;
+        return free ?? oldest!;
     }
 
-    private static bool IsBusy(Voice v)
+    /// <summary>Voices now sounding the given clip.</summary>
+    public int VoicesOf(AudioClip clip)
     {
-        var s = (SDL_AudioStream*)v.Stream;
-        return SDL3.SDL_GetAudioStreamQueued(s) > 0 || SDL3.SDL_GetAudioStreamAvailable(s) > 0;
+        long now = Stopwatch.GetTimestamp();
+        int n = 0;
+        foreach (var v in _voices) if (v.EndsAt > now && ReferenceEquals(v.Clip, clip)) n++;
+        return n;
     }
 
     private void Report()

@@ -60,8 +60,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
                 var batch = batches[b];
                 if (batch.IndexCount <= 0) continue;
                 if (!SetClip(batch.Clip)) continue;
-                SDL_Texture* texture = batch.Texture != null ? _textures.Get(batch.Texture) : null;
+                SDL_Texture* texture = batch.Texture != null ? _textures.Get(batch.Texture, batch.OpaqueColor) : null;
                 if (batch.Texture != null && texture == null) continue;
+                if (batch.Texture == null) SetColorBlending(!batch.OpaqueColor);
 
                 // Hand SDL only the vertices this batch uses (with indices counted from the first of them):
                 // SDL looks over every vertex it is given, so passing the whole list each time would cost
@@ -145,6 +146,16 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         SDL3.SDL_DestroySurface(read);
         if (converted == null) _log.Error($"Converting the frame failed: {SDL3.SDL_GetError()}");
         return converted;
+    }
+
+    private bool _colorBlending = true;
+
+    /// <summary>Plain-colour batches that are opaque overwrite what is below; the others blend.</summary>
+    private void SetColorBlending(bool blending)
+    {
+        if (blending == _colorBlending) return;
+        SDL3.SDL_SetRenderDrawBlendMode(_renderer, blending ? SDL_BlendMode.SDL_BLENDMODE_BLEND : SDL_BlendMode.SDL_BLENDMODE_NONE);
+        _colorBlending = blending;
     }
 
     /// <summary>Sets the clip rectangle; false when it leaves nothing to draw.</summary>

@@ -17,6 +17,12 @@ internal sealed unsafe class SdlTextureCache : IDisposable
         public nint Handle;
         public int Version;
         public long LastUsedFrame;
+
+        /// <summary>Every pixel of the uploaded picture is fully opaque.</summary>
+        public bool Opaque;
+
+        /// <summary>The blend mode the SDL texture is set to now (blending, until an opaque draw turns it off).</summary>
+        public bool Blending = true;
     }
 
     private readonly SDL_Renderer* _renderer;
@@ -34,6 +40,24 @@ internal sealed unsafe class SdlTextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>
+    /// The SDL texture for a game texture, set to draw without blending when both the picture and the vertex
+    /// colours of the draw are opaque (the same pixels, without reading the window back to mix them).
+    /// </summary>
+    public SDL_Texture* Get(Texture texture, bool opaqueColor)
+    {
+        var handle = Get(texture);
+        if (handle == null) return null;
+        var entry = _entries[texture];
+        bool blending = !(opaqueColor && entry.Opaque);
+        if (blending != entry.Blending)
+        {
+            SDL3.SDL_SetTextureBlendMode(handle, blending ? SDL_BlendMode.SDL_BLENDMODE_BLEND : SDL_BlendMode.SDL_BLENDMODE_NONE);
+            entry.Blending = blending;
+        }
+        return handle;
+    }
+
     /// <summary>The SDL texture for a game texture, uploaded if it is new or changed; null if SDL refused it.</summary>
     public SDL_Texture* Get(Texture texture)
     {
@@ -45,11 +69,13 @@ internal sealed unsafe class SdlTextureCache : IDisposable
             entry = new Entry { Handle = (nint)handle, Version = texture.Version };
             _entries.Add(texture, entry);
             Upload(texture, handle);
+            entry.Opaque = IsOpaque(texture);
         }
         else if (entry.Version != texture.Version)
         {
             entry.Version = texture.Version;
             Upload(texture, (SDL_Texture*)entry.Handle);
+            entry.Opaque = IsOpaque(texture);
         }
         entry.LastUsedFrame = _frame;
         return (SDL_Texture*)entry.Handle;
@@ -83,6 +109,15 @@ internal sealed unsafe class SdlTextureCache : IDisposable
         SDL3.SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL3.SDL_SetTextureScaleMode(handle, texture.Smooth ? SDL_ScaleMode.SDL_SCALEMODE_LINEAR : SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         return handle;
+    }
+
+    /// <summary>True when every alpha byte is 255; stops at the first that is not, so pictures with transparency cost little.</summary>
+    private static bool IsOpaque(Texture texture)
+    {
+        var pixels = texture.Pixels;
+        for (int i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
     }
 
     private void Upload(Texture texture, SDL_Texture* handle)

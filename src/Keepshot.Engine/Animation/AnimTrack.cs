@@ -43,7 +43,7 @@ public sealed class AnimTrack
             var (t0, v0) = _keys[i - 1];
             float f = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
             if (Smooth) f = f * f * (3f - 2f * f);
-            return Vector4.Lerp(v0, v1, f);
+            return MathUtil.LerpExact(v0, v1, f);
         }
         return _keys[^1].Value;
     }

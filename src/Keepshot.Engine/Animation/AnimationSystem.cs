@@ -3,11 +3,11 @@ namespace Keepshot.Engine;
 /// <summary>Steps every animation controller once per frame, after the timed routines.</summary>
 public sealed class AnimationSystem
 {
-    private readonly Game _game;
+    private readonly ILog _log;
     private readonly List<Animator> _animators = new();
     private bool _dirty;
 
-    internal AnimationSystem(Game game) => _game = game;
+    internal AnimationSystem(ILog log) => _log = log;
 
     public int Count => _animators.Count;
 
@@ -26,7 +26,7 @@ public sealed class AnimationSystem
         {
             var a = _animators[i];
             if (!a.IsActiveAndEnabled) continue;
-            CallbackGuard.Run(_game.Log, a, deltaTime, static (animator, dt) => animator.Step(dt), "to animate");
+            CallbackGuard.Run(_log, a, deltaTime, static (animator, dt) => animator.Step(dt), "to animate");
         }
     }
 }

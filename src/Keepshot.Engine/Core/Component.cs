@@ -13,6 +13,9 @@ public abstract class Component
     [NotCloned] private SceneObject? _sceneObject;
     private bool _enabled = true;
     [NotCloned] internal bool IsCreated;
+
+    /// <summary>What the type overrides, kept on the component when it joins an object so hot paths need no lookup by type.</summary>
+    [NotCloned] internal ComponentTypeInfo? TypeInfo;
     [NotCloned] internal bool IsStarted;
     [NotCloned] internal bool IsQueuedForStart;
     [NotCloned] internal int RoutineCount;

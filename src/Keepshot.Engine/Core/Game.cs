@@ -20,10 +20,10 @@ public sealed class Game
         Random = new RandomSource(setup.Seed);
         Audio = new AudioSystem(setup.AudioBackend);
         Scene = new Scene(this);
-        Routines = new RoutineRunner(this);
-        Physics = new PhysicsWorld(this);
+        Routines = new RoutineRunner(Clock, Log);
+        Physics = new PhysicsWorld(Log);
         UI = new EventSystem(this);
-        Animation = new AnimationSystem(this);
+        Animation = new AnimationSystem(Log);
         Renderer = new RenderPipeline(this);
     }
 
@@ -70,6 +70,7 @@ public sealed class Game
         Routines.Step();
         Animation.Step(Clock.DeltaTime);
         Scene.FlushDestroyed();
+        Audio.EndFrame();
         if (_pendingScene != null) SwitchScene();
         Observer?.FrameEnded(this);
     }

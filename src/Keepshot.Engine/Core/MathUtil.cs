@@ -33,6 +33,22 @@ public static class MathUtil
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
+    // System.Numerics' own Lerp fuses its multiply-add only where the processor has FMA, so a native build
+    // for the baseline instruction set draws some pixels one level apart from the JIT. Fusing explicitly gives
+    // the same bits everywhere (the runtime falls back to a correctly rounded software fma).
+    /// <summary>a·(1 − t) + b·t per component, with one rounding, whatever the processor.</summary>
+    public static Vector3 LerpExact(Vector3 a, Vector3 b, float t) => new(
+        MathF.FusedMultiplyAdd(a.X, 1f - t, b.X * t),
+        MathF.FusedMultiplyAdd(a.Y, 1f - t, b.Y * t),
+        MathF.FusedMultiplyAdd(a.Z, 1f - t, b.Z * t));
+
+    /// <inheritdoc cref="LerpExact(Vector3, Vector3, float)"/>
+    public static Vector4 LerpExact(Vector4 a, Vector4 b, float t) => new(
+        MathF.FusedMultiplyAdd(a.X, 1f - t, b.X * t),
+        MathF.FusedMultiplyAdd(a.Y, 1f - t, b.Y * t),
+        MathF.FusedMultiplyAdd(a.Z, 1f - t, b.Z * t),
+        MathF.FusedMultiplyAdd(a.W, 1f - t, b.W * t));
+
     /// <summary>Normalises a vector; one shorter than 1e-5 gives the zero vector.</summary>
     public static Vector3 NormalizedOrZero(Vector3 v)
     {

@@ -168,7 +168,7 @@ public sealed class Scene
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
             CallbackGuard.Run(Game.Log, c, static x => x.InvokeFirstFrame(), "in its first frame call");
-            if (ComponentTypeInfo.Of(c.GetType()).HasUpdate) _updaters.Add(c);
+            if ((c.TypeInfo ?? ComponentTypeInfo.Of(c.GetType())).HasUpdate) _updaters.Add(c);
         }
         _startBatch.Clear();
     }

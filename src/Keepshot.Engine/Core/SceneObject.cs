@@ -66,7 +66,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         // A type without a generated table would run with no steps and clone wrongly: refuse it here, loudly.
-        ComponentTypeInfo.Of(component.GetType());
+        component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         component.SceneObject = this;
         _components.Add(component);
         Scene?.OnComponentAdded(component);

@@ -1,7 +1,10 @@
 namespace Keepshot.Engine;
 
-/// <summary>Which component types handle collision enters (from the generated tables), so no notification object is made for nobody.</summary>
+/// <summary>
+/// Which components handle collision enters (from the generated tables, kept on each component when it joined its
+/// object), so no notification object is made for nobody and delivery looks up no type.
+/// </summary>
 internal static class ContactHooks
 {
-    public static bool HandlesCollision(Type t) => ComponentTypeInfo.Of(t).HandlesCollision;
+    public static bool HandlesCollision(Component c) => (c.TypeInfo ?? ComponentTypeInfo.Of(c.GetType())).HandlesCollision;
 }

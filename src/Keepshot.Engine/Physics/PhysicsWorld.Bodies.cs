@@ -318,7 +318,7 @@ public sealed partial class PhysicsWorld
         try { shape = c.CreateShape(new BodyFrame(owner)); }
         catch (Exception e)
         {
-            _game.Log.Error($"{c} could not build its shape: {e.Message}");
+            _log.Error($"{c} could not build its shape: {e.Message}");
             shape = null;
         }
         if (shape != null)

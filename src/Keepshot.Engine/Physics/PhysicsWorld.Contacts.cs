@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
-            CallbackGuard.Run(_game.Log, c, other, static (component, o) => component.InvokeTriggerEnter(o), "in its trigger-enter call");
+            CallbackGuard.Run(_log, c, other, static (component, o) => component.InvokeTriggerEnter(o), "in its trigger-enter call");
         }
     }
 
@@ -79,13 +79,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled || !ContactHooks.HandlesCollision(c.GetType())) continue;
+            if (!c.IsActiveAndEnabled || !ContactHooks.HandlesCollision(c)) continue;
             if (collision == null)
             {
                 collision = self.ReceivedCollision ??= new Collision2D(self, other, relativeVelocity);
                 collision.Set(self, other, relativeVelocity);
             }
-            CallbackGuard.Run(_game.Log, c, collision, static (component, hit) => component.InvokeCollisionEnter(hit), "in its collision-enter call");
+            CallbackGuard.Run(_log, c, collision, static (component, hit) => component.InvokeCollisionEnter(hit), "in its collision-enter call");
         }
     }
 }

@@ -15,7 +15,7 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Game _game;
+    private readonly ILog _log;
     private readonly World _world;
     private readonly FilteredBroadPhase _broadPhase;
     private readonly List<PhysicsBody> _bodies = new();
@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld
     private Vector2 _gravity;
     private int _nextColliderId;
 
-    internal PhysicsWorld(Game game)
+    internal PhysicsWorld(ILog log)
     {
-        _game = game;
+        _log = log;
         _broadPhase = new FilteredBroadPhase();
         _world = new World(_broadPhase) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
@@ -72,6 +72,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Milliseconds the last step spent inside the physics library's own step.</summary>
     public double LastLibraryStepMilliseconds { get; private set; }
+
+    /// <summary>Steps taken by the last frame (0 when its time did not reach a whole step, 2 or more when it ran fast).</summary>
+    public int LastFrameStepCount { get; private set; }
+
+    /// <summary>Milliseconds the last frame's steps spent inside the physics library's own step, all of them together.</summary>
+    public double LastFrameLibraryMilliseconds { get; private set; }
+
+    /// <summary>Bytes the physics library's own steps have allocated on this thread so far (apart from the engine's).</summary>
+    public long LibraryAllocatedBytes { get; private set; }
 
     /// <summary>Milliseconds the last step spent tracking trigger pairs between non-dynamic bodies.</summary>
     public double LastTrackerMilliseconds { get; private set; }
@@ -153,6 +162,7 @@ public sealed partial class PhysicsWorld
     {
         _accumulator += scaledDelta;
         int steps = 0;
+        LastFrameLibraryMilliseconds = 0;
         while (_accumulator >= GameClock.FixedDeltaTime - 1e-6f && steps < MaxStepsPerFrame)
         {
             _accumulator -= GameClock.FixedDeltaTime;
@@ -161,6 +171,7 @@ public sealed partial class PhysicsWorld
             StepOnce();
         }
         if (steps == MaxStepsPerFrame) _accumulator = 0;
+        LastFrameStepCount = steps;
     }
 
     private void StepOnce()
@@ -169,10 +180,13 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         RefreshStillBoxes();
         ApplyGravity();
-        long libraryStart = Stopwatch.GetTimestamp();
         Settings.ContinuousPhysics = ContinuousCollision;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long libraryStart = Stopwatch.GetTimestamp();
         _world.Step(GameClock.FixedDeltaTime);
         LastLibraryStepMilliseconds = Stopwatch.GetElapsedTime(libraryStart).TotalMilliseconds;
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        LastFrameLibraryMilliseconds += LastLibraryStepMilliseconds;
         RunDeferred();
         WriteBack();
         long trackerStart = Stopwatch.GetTimestamp();
@@ -242,7 +256,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _deferred.Count; i++)
         {
-            CallbackGuard.Run(_game.Log, _deferred[i], static change => change(), "as a deferred physics change");
+            CallbackGuard.Run(_log, _deferred[i], static change => change(), "as a deferred physics change");
         }
         _deferred.Clear();
     }

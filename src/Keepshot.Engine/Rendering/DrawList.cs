@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Keepshot.Engine;
 
@@ -55,22 +56,30 @@ public sealed class DrawList
         _indices[i] = b; _indices[i + 1] = b + 1; _indices[i + 2] = b + 2;
         _indices[i + 3] = b; _indices[i + 4] = b + 2; _indices[i + 5] = b + 3;
         IndexCount += 6;
-        Extend(texture, 6);
+        Extend(texture, 6, color.A >= 1f);
     }
 
     /// <summary>Adds an axis-aligned rectangle in window pixels.</summary>
     public void AddRect(Texture? texture, PixelRect r, Color color, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1) =>
         AddQuad(texture, new(r.X, r.Y), new(r.Right, r.Y), new(r.Right, r.Bottom), new(r.X, r.Bottom), color, u0, v0, u1, v1);
 
-    private void Extend(Texture? texture, int indexCount)
+    // The open batch's texture and clip are kept apart from the list: most quads join it, and comparing two fields
+    // is cheaper than reading the batch back out of the list for every quad.
+    private Texture? _openTexture;
+    private PixelRect? _openClip;
+
+    private void Extend(Texture? texture, int indexCount, bool opaque)
     {
-        int last = _batches.Count - 1;
-        if (last >= 0 && _batches[last].Texture == texture && _batches[last].Clip == _clip)
+        var batches = CollectionsMarshal.AsSpan(_batches);
+        if (batches.Length > 0 && ReferenceEquals(_openTexture, texture) && _openClip == _clip)
         {
-            var b = _batches[last];
-            _batches[last] = b with { IndexCount = b.IndexCount + indexCount };
+            ref var b = ref batches[^1];
+            b = b with { IndexCount = b.IndexCount + indexCount, OpaqueColor = b.OpaqueColor && opaque };
+            return;
         }
-        else _batches.Add(new DrawBatch(texture, IndexCount - indexCount, indexCount, _clip));
+        _batches.Add(new DrawBatch(texture, IndexCount - indexCount, indexCount, _clip, opaque));
+        _openTexture = texture;
+        _openClip = _clip;
     }
 
     private void EnsureRoom(int vertices, int indices)

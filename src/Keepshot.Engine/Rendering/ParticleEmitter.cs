@@ -59,11 +59,16 @@ public sealed class ParticleEmitter : WorldDrawable
             };
         }
         _alive = n;
+        SetIdle(n == 0);
     }
 
     protected override void OnUpdate()
     {
-        if (_particles == null || _alive == 0) return;
+        if (_particles == null || _alive == 0)
+        {
+            SetIdle(true);
+            return;
+        }
         float dt = DeltaTime;
         float damp = MathF.Max(0f, 1f - Drag * dt);
         for (int i = 0; i < _alive;)
@@ -79,6 +84,7 @@ public sealed class ParticleEmitter : WorldDrawable
             p.Velocity *= damp;
             i++;
         }
+        if (_alive == 0) SetIdle(true);
     }
 
     public override bool GetWorldBounds(out Vector2 min, out Vector2 max)

@@ -4,7 +4,8 @@ namespace Keepshot.Engine;
 
 /// <summary>
 /// Turns the scene's cameras, sprites, texts and interface into one batched draw list: for each
-/// camera by depth, its viewport is filled with its background and its visible sprites and world
+/// camera by depth, its viewport is filled with its background (the first camera over the whole window clears
+/// the window with it instead) and its visible sprites and world
 /// texts are drawn by sorting order, clipped to the viewport; the interface goes on top. The window
 /// outside every viewport stays black. Buffers are reused, so a steady frame allocates nothing.
 /// </summary>
@@ -53,6 +54,9 @@ public sealed class RenderPipeline
         }
     }
 
+    /// <summary>World drawables the frame asks for bounds (idle ones are left out).</summary>
+    internal int DrawableCount => _drawables.Count;
+
     /// <summary>Sprites and world texts drawn by the last frame, over all cameras.</summary>
     public int LastItemCount { get; private set; }
 
@@ -66,6 +70,7 @@ public sealed class RenderPipeline
         list.Begin(w, h, ClearColor);
         LastItemCount = 0;
         SortCameras();
+        bool first = true;
         foreach (var camera in _cameraOrder)
         {
             if (!camera.IsActiveAndEnabled) continue;
@@ -73,7 +78,10 @@ public sealed class RenderPipeline
             if (view.IsEmpty) continue;
             var clip = view.WindowViewport;
             list.SetClip(clip);
-            if (camera.Background.A > 0) list.AddRect(null, clip, camera.Background);
+            // The first camera over the whole window clears it with its colour instead of filling it once more.
+            if (first && camera.Background.A >= 1f && Covers(clip, w, h)) list.ClearColor = camera.Background;
+            else if (camera.Background.A > 0) list.AddRect(null, clip, camera.Background);
+            first = false;
             DrawWorld(list, in view);
         }
         list.SetClip(null);
@@ -81,6 +89,8 @@ public sealed class RenderPipeline
         list.SetClip(null);
         backend.Submit(list);
     }
+
+    private static bool Covers(PixelRect clip, int w, int h) => clip.X <= 0 && clip.Y <= 0 && clip.Right >= w && clip.Bottom >= h;
 
     private void DrawWorld(DrawList list, in CameraView view)
     {

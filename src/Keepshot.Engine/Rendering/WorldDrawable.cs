@@ -11,6 +11,9 @@ public abstract class WorldDrawable : Component, IRenderRegistered
     [NotCloned] private int _renderSlot = -1;
     [NotCloned] private int _sequence;
 
+    // Idle: nothing to draw until told otherwise, so the pipeline need not ask for bounds every frame.
+    [NotCloned] private bool _idle;
+
     public int SortingOrder;
 
     int IRenderRegistered.RenderSlot { get => _renderSlot; set => _renderSlot = value; }
@@ -24,6 +27,22 @@ public abstract class WorldDrawable : Component, IRenderRegistered
 
     internal abstract void Draw(DrawList list, in CameraView view);
 
-    protected override void OnEnabled() => Game.Renderer.Register(this);
+    /// <summary>
+    /// Takes this out of the frame's drawing while it has nothing to draw (a burst whose particles are gone) and
+    /// back in when it has again: a scene full of spent bursts then costs the draw list nothing.
+    /// </summary>
+    protected void SetIdle(bool idle)
+    {
+        if (idle == _idle) return;
+        _idle = idle;
+        if (!IsActiveAndEnabled || SceneObject.Game == null) return;
+        if (idle) Game.Renderer.Unregister(this);
+        else Game.Renderer.Register(this);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!_idle) Game.Renderer.Register(this);
+    }
     protected override void OnDisabled() => Game.Renderer.Unregister(this);
 }

@@ -8,12 +8,17 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed class RoutineRunner
 {
-    private readonly Game _game;
+    private readonly GameClock _clock;
+    private readonly ILog _log;
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _added = new();
     private bool _stepping;
 
-    internal RoutineRunner(Game game) => _game = game;
+    internal RoutineRunner(GameClock clock, ILog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     public int Count => _routines.Count + _added.Count;
 
@@ -23,7 +28,7 @@ public sealed class RoutineRunner
         var o = owner.SceneObject;
         if (o.Scene == null || o.IsDestroyed || !o.ActiveInHierarchy)
         {
-            _game.Log.Warning($"Routine not started: {owner} is inactive.");
+            _log.Warning($"Routine not started: {owner} is inactive.");
             r.IsDone = true;
             return r;
         }
@@ -45,8 +50,8 @@ public sealed class RoutineRunner
     internal void Step()
     {
         _stepping = true;
-        double now = _game.Clock.Time;
-        long frame = _game.Clock.FrameCount;
+        double now = _clock.Time;
+        long frame = _clock.FrameCount;
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
@@ -65,7 +70,7 @@ public sealed class RoutineRunner
     /// <summary>Runs the routine up to its next wait.</summary>
     private void Advance(Routine r)
     {
-        var clock = _game.Clock;
+        var clock = _clock;
         while (!r.IsDone)
         {
             if (r.Owner.SceneObject.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy)
@@ -78,7 +83,7 @@ public sealed class RoutineRunner
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                _game.Log.Error($"Routine of {r.Owner} failed and was ended: {e}");
+                _log.Error($"Routine of {r.Owner} failed and was ended: {e}");
                 Finish(r);
                 return;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Keepshot.Engine;
 
 namespace Keepshot.Art;
 
@@ -30,12 +31,12 @@ public static class BackgroundArt
             float ex = x / 16f, ey = y / 9f;
             float r = MathF.Sqrt(ex * ex * 0.9f + ey * ey * 1.1f);
             float v = Canvas.SmoothStep(0.15f, 1.3f, r);
-            var col = Vector3.Lerp(centre, edge, v);
+            var col = MathUtil.LerpExact(centre, edge, v);
 
             // Faint hexagon lines, fading towards the edges of the field.
             float hd = HexEdgeDistance(x, y, sqrt3);
             float lineAmount = (1f - Canvas.SmoothStep(0.01f, 0.05f, hd)) * (0.55f - 0.4f * v);
-            col = Vector3.Lerp(col, line, lineAmount * 0.5f);
+            col = MathUtil.LerpExact(col, line, lineAmount * 0.5f);
 
             // Ordered dither of ±half a level.
             int px = (int)MathF.Floor(x * PixelsPerUnit), py = (int)MathF.Floor(y * PixelsPerUnit);

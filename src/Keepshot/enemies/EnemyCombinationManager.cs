@@ -11,6 +11,9 @@ public sealed class EnemyCombinationManager : Component
     public bool isInstantiating;
     public bool isPaused;
 
+    /// <summary>Pairs merged so far (for the benchmark and the survey).</summary>
+    public int MergeCount { get; private set; }
+
     protected override void OnUpdate() => isInstantiating = false;
 
     public void MoveEnemiesTogether(SceneObject e1, SceneObject e2)
@@ -27,6 +30,7 @@ public sealed class EnemyCombinationManager : Component
     {
         if (!e1.Exists() || !e2.Exists() || isInstantiating || isPaused) return;
         isInstantiating = true;
+        MergeCount++;
         var h1 = e1!.GetComponent<EnemyHealth>()!;
         var h2 = e2!.GetComponent<EnemyHealth>()!;
         int level = Math.Max(h1.threatLevel, h2.threatLevel);

@@ -36,6 +36,26 @@ public sealed class AudioBackendTests
     }
 
     [Fact]
+    public void A_clip_keeps_to_its_own_voices_and_leaves_the_others_playing()
+    {
+        var log = new MemoryLog();
+        var sdl = Assert.IsType<SdlAudioBackend>(SdlAudioBackend.OpenOrSilent(log, driver: "dummy", voices: 8));
+        try
+        {
+            var music = Tone(5f);
+            var hit = new AudioClip("hit", Tone(5f).Samples) { MaxVoices = 2 };
+            sdl.Play(music, 1f, 1f);
+            for (int i = 0; i < 20; i++) sdl.Play(hit, 1f + i * 0.05f, 0.5f);
+
+            Assert.Equal(2, sdl.VoicesOf(hit));
+            Assert.Equal(1, sdl.VoicesOf(music)); // the crowd of hits never cuts another clip
+            Assert.Equal(3, sdl.BusyVoices);
+            Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        }
+        finally { sdl.Dispose(); }
+    }
+
+    [Fact]
     public void Without_a_usable_driver_the_game_runs_silent_after_one_warning()
     {
         var log = new MemoryLog();

@@ -10,10 +10,13 @@ public class StillBodyTreeTests
     /// Field-wide lines come first, then a crowd of bodies that never move: the broad phase's tree, built around
     /// the lines, fits the crowd badly until the still bodies' boxes are put back in afresh.
     /// </summary>
-    [Fact]
-    public void Still_bodies_added_after_field_lines_end_up_in_a_fitting_tree()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Still_bodies_added_after_field_lines_end_up_in_a_fitting_tree(bool followQuality)
     {
         var host = new HeadlessHost();
+        host.Game.Physics.TreeRefreshFollowsQuality = followQuality;
         host.Load(scene =>
         {
             foreach (var (at, size) in new[] { (new Vector2(0, 9.5f), new Vector2(34, 1)), (new Vector2(0, -9.5f), new Vector2(34, 1)), (new Vector2(-16.5f, 0), new Vector2(1, 20)), (new Vector2(16.5f, 0), new Vector2(1, 20)) })
@@ -32,17 +35,26 @@ public class StillBodyTreeTests
         host.Step(200);
         float settled = host.Game.Physics.BroadPhaseTreeQuality;
         Assert.True(settled < arrived * 0.9f, $"tree quality {arrived:F0} on arrival, {settled:F0} after 200 steps");
+
+        // Following the fit, a tree that fits is left alone: no more re-insertions while nothing moves.
+        long refreshes = host.Game.Physics.StillBoxRefreshes;
+        host.Step(200);
+        if (followQuality) Assert.Equal(refreshes, host.Game.Physics.StillBoxRefreshes);
+        else Assert.True(host.Game.Physics.StillBoxRefreshes > refreshes);
+        Assert.True(host.Game.Physics.BroadPhaseTreeQuality <= settled * 1.05f);
         AssertNoErrors(host);
     }
 
     /// <summary>Re-inserting a still body's boxes never ends a touch: a ball resting inside enters once in 300 frames (many rounds).</summary>
     [Theory]
-    [InlineData(RigidbodyType2D.Kinematic)]
-    [InlineData(RigidbodyType2D.Static)]
-    [InlineData(null)]
-    public void A_ball_resting_in_a_still_trigger_enters_it_once(RigidbodyType2D? stillBody)
+    [InlineData(RigidbodyType2D.Kinematic, false)]
+    [InlineData(RigidbodyType2D.Static, false)]
+    [InlineData(null, false)]
+    [InlineData(RigidbodyType2D.Kinematic, true)]
+    public void A_ball_resting_in_a_still_trigger_enters_it_once(RigidbodyType2D? stillBody, bool followQuality)
     {
         var host = new HeadlessHost();
+        host.Game.Physics.TreeRefreshFollowsQuality = followQuality;
         ContactRecorder still = null!, ball = null!;
         host.Load(scene =>
         {

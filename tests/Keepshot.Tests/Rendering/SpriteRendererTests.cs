@@ -73,7 +73,22 @@ public class SpriteRendererTests
 
         var batch = Assert.Single(RenderScene.BatchesOf(list, sprite.Texture));
         Assert.Equal(200 * 6, batch.IndexCount);
-        Assert.Equal(2, list.Batches.Count); // the background, then the sprites
+        Assert.Single(list.Batches); // the camera's background is the clear colour, not a batch of its own
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f), list.ClearColor);
+    }
+
+    [Theory]
+    [InlineData(1f, true)] // opaque over the whole window: the window is cleared with it
+    [InlineData(0.5f, false)] // see-through: blended over the black clear as before
+    public void A_camera_over_the_whole_window_clears_it_with_its_colour_only_when_opaque(float alpha, bool cleared)
+    {
+        var host = RenderScene.Host();
+        host.Load(s => RenderScene.AddCamera(s).Background = new Color(0.1f, 0.2f, 0.3f, alpha));
+
+        var list = RenderScene.Render(host);
+
+        Assert.Equal(cleared ? new Color(0.1f, 0.2f, 0.3f, alpha) : Color.Black, list.ClearColor);
+        Assert.Equal(cleared ? 0 : 1, list.Batches.Count);
     }
 
     public static TheoryData<string> HiddenCases => new() { "renderer disabled", "object inactive", "parent inactive", "no sprite", "outside the view", "destroyed" };

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Keepshot.Engine;
 
 namespace Keepshot.Tests.Rendering;
@@ -39,5 +41,46 @@ public class TextLabelNumberTests
         label.SetWholeNumber(7f);
         Assert.Equal("7", label.Text);
         Assert.Equal("42", clone.Text);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(7f)]
+    [InlineData(-1000f)]
+    [InlineData(-1001f)]
+    [InlineData(99999f)]
+    [InlineData(100000f)]
+    [InlineData(12.5f)]
+    [InlineData(1e20f)]
+    [InlineData(float.NaN)]
+    public void Kept_number_texts_read_as_the_culture_free_formats_write_them(float value)
+    {
+        Assert.Equal(value.ToString(CultureInfo.InvariantCulture), NumberFormat.General(value));
+        Assert.Equal((Math.Round((double)value, MidpointRounding.AwayFromZero) + 0.0).ToString("F0", CultureInfo.InvariantCulture), NumberFormat.F0(value));
+        if (float.IsFinite(value) && MathF.Abs(value) < int.MaxValue)
+            Assert.Equal(((int)value).ToString(CultureInfo.InvariantCulture), NumberFormat.General((int)value));
+        Assert.Same(NumberFormat.General(42), NumberFormat.General(42f)); // written out once, then kept
+        Assert.Equal("-0", NumberFormat.General(-0f));
+    }
+
+    [Fact]
+    public void A_world_label_counting_down_every_frame_draws_without_allocating()
+    {
+        var host = RenderScene.Host();
+        TextLabel label = null!;
+        host.Load(s =>
+        {
+            RenderScene.AddCamera(s);
+            label = s.CreateObject("Health").AddComponent<TextLabel>();
+            label.FontSize = 0.5f;
+            label.Transform.LocalPosition = new Vector3(1, 1, 0);
+        });
+        // The same 250 numbers again and again, as a crowd of health labels shows them.
+        long bytes = SteadyAllocation.Least(i =>
+        {
+            label.SetWholeNumber(1000 - i % 250);
+            RenderScene.Render(host);
+        }, frames: 250, warmUp: 500);
+        Assert.Equal(0, bytes);
     }
 }

@@ -153,7 +153,7 @@ public class TextLabelTests
             obj.AddComponent<TextLabel>().Text = "menu";
         });
         var list = RenderScene.Render(host);
-        Assert.Single(list.Batches); // the camera background only
+        Assert.Empty(list.Batches); // the camera's background is the clear colour; no text
     }
 
     [Fact]

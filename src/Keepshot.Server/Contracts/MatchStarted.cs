@@ -1,0 +1,3 @@
+namespace Keepshot.Server.Contracts;
+
+public sealed record MatchStarted(Guid MatchId, DateTime StartedAt);

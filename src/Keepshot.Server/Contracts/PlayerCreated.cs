@@ -1,0 +1,3 @@
+namespace Keepshot.Server.Contracts;
+
+public sealed record PlayerCreated(Guid PlayerId, string Credential, string Name);

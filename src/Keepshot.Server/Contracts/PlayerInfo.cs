@@ -1,0 +1,3 @@
+namespace Keepshot.Server.Contracts;
+
+public sealed record PlayerInfo(Guid PlayerId, string Name);

@@ -1,0 +1,3 @@
+namespace Keepshot.Server.Contracts;
+
+public sealed record ReportRecorded(int Board, long Score, bool Verified);

@@ -1,0 +1,3 @@
+using Keepshot.Server;
+
+return await ServerApp.RunAsync(args);

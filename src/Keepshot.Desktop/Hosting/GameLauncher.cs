@@ -29,6 +29,17 @@ public static class GameLauncher
             output.WriteLine(HostOptions.Usage);
             return ExitOk;
         }
+        // A replay watched or checked is not a match played: it needs no data folder and keeps nothing.
+        if (options.VerifyReplay != null)
+        {
+            using var replayLog = new ConsoleFileLog(null, output);
+            return ReplayCommands.Verify(options.VerifyReplay, output, replayLog);
+        }
+        if (options.Replay != null)
+        {
+            using var replayLog = new ConsoleFileLog(null, output);
+            return ReplayWindow.Play(options.Replay, options, replayLog);
+        }
 
         string? dataDir = DataFolder.Choose(options.DataDir);
         if (!DataFolder.TryCreate(dataDir, out string folderError))
@@ -67,8 +78,9 @@ public static class GameLauncher
         videos.Attach(game);
         localService?.AttachScreens(game);
         online?.GameService.AttachScreens(game);
+        var (recorder, viewer) = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, localService, data, options.Record, log);
         var localServices = new ILocalService[] { videos, (ILocalService?)online?.GameService ?? localService! };
-        string firstScene = HostScenes.Register(game, options);
+        string firstScene = HostScenes.Register(game, options, viewer);
         string scene = options.Scene ?? firstScene;
         if (!game.Scenes.Contains(scene))
         {
@@ -80,21 +92,23 @@ public static class GameLauncher
 
         try
         {
-            return options.Headless ? RunHeadless(game, app, options, scene, localServices) : RunWindowed(game, app, options, scene, localServices);
+            return options.Headless ? RunHeadless(game, app, options, scene, localServices, viewer) : RunWindowed(game, app, options, scene, localServices, viewer);
         }
         finally
         {
+            // The match still running is kept as it was played up to here.
+            recorder.Stop(game);
             log.Info("Keepshot stopped.");
         }
     }
 
-    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
+    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         using var surface = new HeadlessSurface(options.Width, options.Height, game.Log);
-        return StartAndLoop(game, app, options, scene, surface, services);
+        return StartAndLoop(game, app, options, scene, surface, services, viewer);
     }
 
-    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
+    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         try
         {
@@ -121,7 +135,7 @@ public static class GameLauncher
             game.Input.HasKeyboard = true;
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
-            return StartAndLoop(game, app, options, scene, surface, services);
+            return StartAndLoop(game, app, options, scene, surface, services, viewer);
         }
         finally
         {
@@ -131,7 +145,7 @@ public static class GameLauncher
         }
     }
 
-    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface, IReadOnlyList<ILocalService> services)
+    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         var (w, h) = surface.PixelSize;
         game.Screen.Width = w;
@@ -148,6 +162,6 @@ public static class GameLauncher
             return ExitFailed;
         }
         if (options.ShowFocus) game.UI.Focus.Show();
-        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services, Signals = signals }.Run();
+        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services, Signals = signals, TakeFrame = viewer.TakeFrame }.Run();
     }
 }

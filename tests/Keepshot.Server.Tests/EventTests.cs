@@ -28,11 +28,14 @@ public sealed class EventTests(ServerFixture server) : IClassFixture<ServerFixtu
             Assert.Equal(3, (await ServerFixture.Json(response)).GetProperty("accepted").GetInt32());
         }
         Assert.Equal(before + 3, await server.CountAsync("events"));
-        Assert.Equal(345, await server.SqlAsync("SELECT (params->>'points')::int FROM events WHERE name = 'gameOver' AND player_id = $1", ann.PlayerId));
-        Assert.Equal("no", await server.SqlAsync("SELECT params->>'botsIncluded' FROM events WHERE name = 'GameWithBots' AND player_id = $1", ann.PlayerId));
+        Assert.Equal(345, await server.SqlAsync("SELECT (params->>'points')::int FROM events WHERE name = 'gameOver' AND batch_id = $1", batchId));
+        Assert.Equal("no", await server.SqlAsync("SELECT params->>'botsIncluded' FROM events WHERE name = 'GameWithBots' AND batch_id = $1", batchId));
         Assert.Equal(new DateTime(2026, 12, 24, 17, 0, 0, 500, DateTimeKind.Utc),
-            await server.SqlAsync("SELECT client_time FROM events WHERE name = 'GameWithBots' AND player_id = $1", ann.PlayerId));
-        var received = (DateTime)(await server.SqlAsync("SELECT min(received_at) FROM events WHERE player_id = $1", ann.PlayerId))!;
+            await server.SqlAsync("SELECT client_time FROM events WHERE name = 'GameWithBots' AND batch_id = $1", batchId));
+        var received = (DateTime)(await server.SqlAsync("SELECT min(received_at) FROM events WHERE batch_id = $1", batchId))!;
+        // The statistics are anonymous: neither the events nor the batch's record hold the account.
+        Assert.Equal(0L, await server.SqlAsync("SELECT count(*) FROM events e WHERE e::text LIKE '%' || $1 || '%'", ann.PlayerId.ToString()));
+        Assert.Equal(0L, await server.SqlAsync("SELECT count(*) FROM event_batches b WHERE b::text LIKE '%' || $1 || '%'", ann.PlayerId.ToString()));
         Assert.InRange(received, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
 
         // Without a batch id every send is stored; an empty batch is fine.

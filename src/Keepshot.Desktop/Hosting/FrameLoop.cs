@@ -37,6 +37,9 @@ public sealed class FrameLoop
     /// <summary>Local service stand-ins that finish their work between frames.</summary>
     public IReadOnlyList<ILocalService> LocalServices { get; init; } = Array.Empty<ILocalService>();
 
+    /// <summary>Takes a pass instead of the game (a replay being watched): true when it drew the frame itself.</summary>
+    public Func<float, IRenderBackend, bool>? TakeFrame { get; init; }
+
     /// <summary>SIGINT and SIGTERM: the first one quits the run as the game's own quit does (null: none are heeded).</summary>
     public QuitSignals? Signals { get; init; }
 
@@ -79,10 +82,13 @@ public sealed class FrameLoop
             // An index loop: a foreach over the interface would box an enumerator every frame.
             var services = LocalServices;
             for (int i = 0; i < services.Count; i++) services[i].Update(dt);
-            _game.Frame(dt);
-            // A fixed-step run is not held to the display: it runs as fast as it can.
-            (_surface as SdlSurface)?.ApplyDisplay(_game.Display, keepVSyncOff: _options.FixedStep);
-            _game.Render(_backend);
+            if (TakeFrame?.Invoke(dt, _backend) != true)
+            {
+                _game.Frame(dt);
+                // A fixed-step run is not held to the display: it runs as fast as it can.
+                (_surface as SdlSurface)?.ApplyDisplay(_game.Display, keepVSyncOff: _options.FixedStep);
+                _game.Render(_backend);
+            }
             _failures = 0;
         }
         catch (Exception e)

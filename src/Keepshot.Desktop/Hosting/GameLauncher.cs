@@ -34,6 +34,17 @@ public static class GameLauncher
             output.WriteLine(ProgramVersion.Line);
             return ExitOk;
         }
+        // A replay watched or checked is not a match played: it needs no data folder and keeps nothing.
+        if (options.VerifyReplay != null)
+        {
+            using var replayLog = new ConsoleFileLog(null, output, errorConsole: errors);
+            return ReplayCommands.Verify(options.VerifyReplay, output, replayLog);
+        }
+        if (options.Replay != null)
+        {
+            using var replayLog = new ConsoleFileLog(null, output, errorConsole: errors);
+            return ReplayWindow.Play(options.Replay, options, replayLog);
+        }
 
         string? dataDir = DataFolder.Choose(options.DataDir);
         if (!DataFolder.TryCreate(dataDir, out string folderError))
@@ -72,8 +83,9 @@ public static class GameLauncher
         videos.Attach(game);
         localService?.AttachScreens(game);
         online?.GameService.AttachScreens(game);
+        var (recorder, viewer) = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, localService, data, options.Record, log);
         var localServices = new ILocalService[] { videos, (ILocalService?)online?.GameService ?? localService! };
-        string firstScene = HostScenes.Register(game, options);
+        string firstScene = HostScenes.Register(game, options, viewer);
         // The stored settings (volumes, display, palette), brought into range, before anything is shown or played
         // (and after the registration, which starts the game's static state afresh).
         GameSettings.ApplyAll(game);
@@ -88,21 +100,23 @@ public static class GameLauncher
 
         try
         {
-            return options.Headless ? RunHeadless(game, app, options, scene, localServices) : RunWindowed(game, app, options, scene, localServices);
+            return options.Headless ? RunHeadless(game, app, options, scene, localServices, viewer) : RunWindowed(game, app, options, scene, localServices, viewer);
         }
         finally
         {
+            // The match still running is kept as it was played up to here.
+            recorder.Stop(game);
             log.Info("Keepshot stopped.");
         }
     }
 
-    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
+    private static int RunHeadless(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         using var surface = new HeadlessSurface(options.Width, options.Height, game.Log);
-        return StartAndLoop(game, app, options, scene, surface, services);
+        return StartAndLoop(game, app, options, scene, surface, services, viewer);
     }
 
-    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services)
+    private static int RunWindowed(Game game, DesktopAppServices app, HostOptions options, string scene, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         try
         {
@@ -139,7 +153,7 @@ public static class GameLauncher
             audio = SdlAudioBackend.OpenOrSilent(game.Log);
             game.Audio.Backend = audio;
             GameSettings.ApplyVolumes(game); // the backend now plays: music follows the stored music volume
-            int exit = StartAndLoop(game, app, options, scene, surface, services);
+            int exit = StartAndLoop(game, app, options, scene, surface, services, viewer);
             if (!options.SizeGiven) StoredWindow.Write(game, surface.Window);
             return exit;
         }
@@ -151,7 +165,7 @@ public static class GameLauncher
         }
     }
 
-    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface, IReadOnlyList<ILocalService> services)
+    private static int StartAndLoop(Game game, DesktopAppServices app, HostOptions options, string scene, IHostSurface surface, IReadOnlyList<ILocalService> services, ReplayViewer viewer)
     {
         var (w, h) = surface.PixelSize;
         game.Screen.Width = w;
@@ -168,6 +182,6 @@ public static class GameLauncher
             return ExitFailed;
         }
         if (options.ShowFocus) game.UI.Focus.Show();
-        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services, Signals = signals }.Run();
+        return new FrameLoop(game, surface, surface.Backend, app, options) { LocalServices = services, Signals = signals, TakeFrame = viewer.TakeFrame }.Run();
     }
 }

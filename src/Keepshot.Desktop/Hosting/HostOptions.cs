@@ -10,7 +10,8 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: keepshot [--scene NAME] [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] " +
-        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--server URL] [--width PIXELS] [--height PIXELS] [--version] [--help]";
+        "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--server URL] [--width PIXELS] [--height PIXELS] " +
+        "[--record FILE] [--replay FILE] [--verify-replay FILE] [--version] [--help]";
 
     /// <summary>The first scene; null: the game's own first scene.</summary>
     public string? Scene { get; init; }
@@ -47,6 +48,15 @@ public sealed record HostOptions
 
     /// <summary>The online game server (scores, boards, statistics); null: everything stays on this computer.</summary>
     public Uri? Server { get; init; }
+
+    /// <summary>Where to write the replay of the run's match as well (the last one, when it plays several).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A replay to play back in the window.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>A replay to re-run headless as fast as it goes, comparing the result with the recorded one.</summary>
+    public string? VerifyReplay { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -120,6 +130,16 @@ public sealed record HostOptions
                 };
             }
         }
+        if ((options.Replay != null ? 1 : 0) + (options.VerifyReplay != null ? 1 : 0) + (options.Record != null ? 1 : 0) > 1)
+        {
+            error = "--record, --replay and --verify-replay cannot be used together";
+            return false;
+        }
+        if (options.Replay != null && options.Headless)
+        {
+            error = "--replay plays in a window; use --verify-replay to re-run a replay without one";
+            return false;
+        }
         if (options.Server == null && !TryServerFromEnvironment(ref options, out error)) return false;
         if (options.Headless && options.Screenshot != null)
         {
@@ -147,7 +167,8 @@ public sealed record HostOptions
     private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--show-focus" or "--version" or "--help" or "-h";
 
     private static bool TakesValue(string name) =>
-        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant" or "--server";
+        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant" or "--server" or
+        "--record" or "--replay" or "--verify-replay";
 
     private static bool Apply(ref HostOptions options, string name, string value, out string error)
     {
@@ -161,6 +182,17 @@ public sealed record HostOptions
             case "--data-dir":
                 if (string.IsNullOrWhiteSpace(value)) { error = "--data-dir needs a folder"; return false; }
                 options = options with { DataDir = value };
+                return true;
+            case "--record":
+            case "--replay":
+            case "--verify-replay":
+                if (string.IsNullOrWhiteSpace(value)) { error = $"{name} needs a file name"; return false; }
+                options = name switch
+                {
+                    "--record" => options with { Record = value },
+                    "--replay" => options with { Replay = value },
+                    _ => options with { VerifyReplay = value },
+                };
                 return true;
             case "--screenshot":
                 if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || value.Length <= 4)

@@ -41,8 +41,12 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
     {
         var clear = list.ClearColor;
         SDL3.SDL_SetRenderClipRect(_renderer, null);
-        SDL3.SDL_SetRenderDrawColor(_renderer, ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), ToByte(clear.A));
-        SDL3.SDL_RenderClear(_renderer);
+        // A transparent clear colour: an overlay drawn over the last list.
+        if (clear.A > 0)
+        {
+            SDL3.SDL_SetRenderDrawColor(_renderer, ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), ToByte(clear.A));
+            SDL3.SDL_RenderClear(_renderer);
+        }
 
         int drawCalls = 0;
         var batches = list.Batches;

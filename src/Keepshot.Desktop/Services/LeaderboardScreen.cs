@@ -24,20 +24,21 @@ public sealed class LeaderboardScreen : Component
     [NotCloned] private string? _playerName;
     [NotCloned] private OnlineBoardsView? _online;
     [NotCloned] private Action<string?>? _reopen;
+    [NotCloned] private IBoardReplays? _replays;
 
     /// <summary>The online boards shown, or null for this computer's.</summary>
     public OnlineBoardsView? Online => _online;
 
-    /// <summary>Opens the screen (replacing an open one) and returns it.</summary>
+    /// <summary>Opens the screen (replacing an open one) and returns it; a local board's row with a kept replay gets a Watch button.</summary>
     /// <param name="reopen">How the screen's own controls open another board (the service fetches it); null: from the same data.</param>
     public static LeaderboardScreen Open(Game game, LocalLeaderboard? board, string? boardId, string? playerName,
-        OnlineBoardsView? online = null, Action<string?>? reopen = null)
+        OnlineBoardsView? online = null, Action<string?>? reopen = null, IBoardReplays? replays = null)
     {
         var scene = game.Scene;
         var open = scene.Find(ObjectName);
         if (open != null) game.Destroy(open);
         LeaderboardScreen screen = null!;
-        scene.Build(() => screen = Build(scene, board, boardId, playerName, online));
+        scene.Build(() => screen = Build(scene, board, boardId, playerName, online, replays));
         screen._reopen = reopen;
         return screen;
     }
@@ -54,13 +55,13 @@ public sealed class LeaderboardScreen : Component
     public void ShowBoard(string id)
     {
         if (_reopen != null) _reopen(id);
-        else Open(Game, _board, id, _playerName);
+        else Open(Game, _board, id, _playerName, replays: _replays);
     }
 
     public void ShowOverview()
     {
         if (_reopen != null) _reopen(null);
-        else Open(Game, _board, null, _playerName);
+        else Open(Game, _board, null, _playerName, replays: _replays);
     }
 
     private static int IndexOf(string boardId)
@@ -70,7 +71,7 @@ public sealed class LeaderboardScreen : Component
         return -1;
     }
 
-    private static LeaderboardScreen Build(Scene scene, LocalLeaderboard? board, string? boardId, string? playerName, OnlineBoardsView? online)
+    private static LeaderboardScreen Build(Scene scene, LocalLeaderboard? board, string? boardId, string? playerName, OnlineBoardsView? online, IBoardReplays? replays)
     {
         var art = GameArt.Library;
         var root = Ui.Canvas(scene, ObjectName, 950);
@@ -84,6 +85,7 @@ public sealed class LeaderboardScreen : Component
         screen._board = board;
         screen._playerName = playerName;
         screen._online = online;
+        screen._replays = replays;
 
         string title = boardId == null ? "LEADERBOARDS" : TitleOf(boardId).ToUpperInvariant();
         Ui.Text(panel, "Title", title, 66, Palette.AccentGold, Ui.Top, new Vector2(0, -34), new Vector2(1200, 86));
@@ -113,7 +115,7 @@ public sealed class LeaderboardScreen : Component
         close.OnClick.Add(screen, s => s.Close());
 
         // Keys and pads move between the boards; going back (Escape, B) presses Close.
-        var first = boardId == null ? BuildOverview(panel, screen, board, playerName, online) : BuildOne(panel, screen, board, boardId, playerName, online);
+        var first = boardId == null ? BuildOverview(panel, screen, board, playerName, online) : BuildOne(panel, screen, board, boardId, playerName, online, replays);
 
         Ui.Navigable(root, close, first);
         return screen;
@@ -145,12 +147,27 @@ public sealed class LeaderboardScreen : Component
     }
 
     /// <summary>One board in large; returns the way back to all boards, where the focus starts.</summary>
-    private static Selectable BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName, OnlineBoardsView? online)
+    private static Selectable BuildOne(SceneObject panel, LeaderboardScreen screen, LocalLeaderboard? board, string boardId, string? playerName, OnlineBoardsView? online, IBoardReplays? replays)
     {
         var art = GameArt.Library;
         var list = Ui.Element(panel, "Board", Ui.Top, new Vector2(0, -190), new Vector2(1300, 690), Ui.Top);
         Ui.Sliced(list, art.Panel, Palette.PanelRaised, raycast: false);
         Rows(list, board, boardId, playerName, online, top: -24, rowHeight: 64, fontSize: 40, width: 1220, rows: TopCount);
+        int index = IndexOf(boardId);
+        // Replays are kept for this computer's boards only.
+        if (online == null && replays != null && index >= 0 && replays.ScoreOf(index) is int kept && board != null)
+        {
+            // The kept replay is the board's best match: the first row with its score is that match.
+            var entries = board.Top(boardId, TopCount);
+            int row = entries.ToList().FindIndex(e => e.Score == kept);
+            if (row >= 0)
+            {
+                // Beside the row, in the margin right of the list.
+                var watch = Ui.Button(list.FindChild("Row" + (row + 1))!, "WatchReplay", "Watch", Ui.Right, new Vector2(60, 0), new Vector2(190, 56), Palette.AccentPrimary, art.Icon(IconKind.Play));
+                watch.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+                watch.OnClick.Add(screen, _ => replays.Watch(index));
+            }
+        }
         var all = Ui.Button(panel, "AllBoards", "All boards", Ui.TopLeft, new Vector2(34, -34), new Vector2(330, 96), Palette.AccentPrimary, art.Icon(IconKind.Leaderboard));
         all.SceneObject.GetComponent<RectTransform>()!.Pivot = Ui.TopLeft;
         all.OnClick.Add(screen, s => s.ShowOverview());

@@ -85,7 +85,10 @@ public sealed class LocalGameService : IGameService, ILocalService
 
     /// <summary>Draws the leaderboard screens of this service over the game's current scene.</summary>
     public void AttachScreens(Game game) =>
-        ShowBoards = id => LeaderboardScreen.Open(game, _board, id, IsAuthenticated ? PlayerName : null);
+        ShowBoards = id => LeaderboardScreen.Open(game, _board, id, IsAuthenticated ? PlayerName : null, replays: BoardReplays);
+
+    /// <summary>The replays kept for the boards (their rows get a Watch button); null: none.</summary>
+    public IBoardReplays? BoardReplays { get; set; }
 
     public void ShowAllLeaderboards() => ShowBoards?.Invoke(null);
     public void ShowLeaderboard(string leaderboardId) => ShowBoards?.Invoke(leaderboardId);

@@ -29,6 +29,16 @@ public sealed class LocalRewardedVideos : IRewardedVideoService, ILocalService
 
     public bool IsShowing => _playing != null;
 
+    /// <summary>The service's own clock and the moment a video is ready (null before initialisation): what a replay keeps of it.</summary>
+    public (float Clock, float? ReadyAt) Readiness => (_clock, _readyAt);
+
+    /// <summary>Starts a replay's service where the recorded one was (see <see cref="Readiness"/>).</summary>
+    public void RestoreReadiness(float clock, float? readyAt)
+    {
+        _clock = float.IsFinite(clock) ? Math.Max(0f, clock) : 0f;
+        _readyAt = readyAt is { } at && float.IsFinite(at) ? at : null;
+    }
+
     public void Initialize(string gameId, bool testMode) => _readyAt ??= _clock + ReadyDelay;
 
     public void AddListener(IRewardedVideoListener listener)

@@ -47,6 +47,9 @@ public sealed class Game
     public TemplateLibrary Templates { get; } = new();
     public string AssetsFolder { get; }
 
+    /// <summary>Watches the frame and the scene switches (the match recorder); null: nobody.</summary>
+    public IFrameObserver? Observer { get; set; }
+
     /// <summary>The scene a load has asked for, switched to at the end of the frame.</summary>
     public string? PendingScene => _pendingScene;
 
@@ -58,6 +61,7 @@ public sealed class Game
     /// </summary>
     public void Frame(float unscaledDeltaSeconds)
     {
+        Observer?.FrameStarting(this, unscaledDeltaSeconds);
         Clock.Advance(unscaledDeltaSeconds);
         Input.BeginFrame();
         UI.ProcessInput();
@@ -69,6 +73,7 @@ public sealed class Game
         Scene.FlushDestroyed();
         Audio.EndFrame();
         if (_pendingScene != null) SwitchScene();
+        Observer?.FrameEnded(this);
     }
 
     /// <summary>Builds the draw list of the current state and hands it to the backend.</summary>
@@ -97,9 +102,11 @@ public sealed class Game
     {
         var name = _pendingScene!;
         _pendingScene = null;
+        Observer?.SceneEnding(this);
         Scene.DestroyAllButSurvivors();
         Scenes.TryGet(name, out var build);
         Scene.Name = name;
+        Observer?.SceneStarting(this, name);
         Log.Info($"Scene '{name}' loaded.");
         Scene.Build(() => build(Scene));
     }

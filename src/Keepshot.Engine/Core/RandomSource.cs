@@ -1,14 +1,14 @@
 namespace Keepshot.Engine;
 
-/// <summary>The seedable random source of the game.</summary>
+/// <summary>The seedable random source of the game. Its whole state can be read and put back (replays).</summary>
 public sealed class RandomSource
 {
-    private Random _random;
+    private SubtractiveGenerator _random;
 
     public RandomSource(int seed)
     {
         Seed = seed;
-        _random = new Random(seed);
+        _random = new SubtractiveGenerator(seed);
     }
 
     /// <summary>The seed the source was last started from: with the frame count, what it takes to play a run again.</summary>
@@ -17,7 +17,7 @@ public sealed class RandomSource
     public void Reseed(int seed)
     {
         Seed = seed;
-        _random = new Random(seed);
+        _random = new SubtractiveGenerator(seed);
     }
 
     /// <summary>An integer in [min, maxExclusive); returns min when the range is empty.</summary>
@@ -33,4 +33,17 @@ public sealed class RandomSource
 
     /// <summary>A real number in [0, 1].</summary>
     public float Value => Range(0f, 1f);
+
+    /// <summary>The generator's whole state (58 numbers), for a replay's start.</summary>
+    public int[] CaptureState() => _random.Capture();
+
+    /// <summary>Puts back a state from <see cref="CaptureState"/> with the seed it came from; false for a malformed one.</summary>
+    public bool RestoreState(int seed, ReadOnlySpan<int> state)
+    {
+        var generator = new SubtractiveGenerator(seed);
+        if (!generator.Restore(state)) return false;
+        Seed = seed;
+        _random = generator;
+        return true;
+    }
 }

@@ -119,6 +119,77 @@ public sealed class InputSystem
         return null;
     }
 
+    // ---- replays ----
+
+    /// <summary>Appends the events waiting for the next frame, in the order that frame takes them in (pointers, keys, pads).</summary>
+    public void CopyQueued(List<InputRecord> into)
+    {
+        foreach (var p in _queuedPointers)
+            into.Add(new InputRecord(InputRecordKind.Pointer, p.PointerId, (int)p.Phase, false, p.Position.X, p.Position.Y, p.Kind));
+        foreach (var (key, down) in _queuedKeys) into.Add(new InputRecord(InputRecordKind.Key, 0, (int)key, down, 0, 0));
+        foreach (var e in _queuedPad)
+            into.Add(e.Kind switch
+            {
+                PadEventKind.Added => new InputRecord(InputRecordKind.PadAdded, e.Id, 0, false, 0, 0, Name: e.Name),
+                PadEventKind.Removed => new InputRecord(InputRecordKind.PadRemoved, e.Id, 0, false, 0, 0),
+                PadEventKind.Button => new InputRecord(InputRecordKind.PadButton, e.Id, e.Index, e.Down, 0, 0),
+                _ => new InputRecord(InputRecordKind.PadAxis, e.Id, e.Index, false, e.Value, 0),
+            });
+    }
+
+    /// <summary>Moves the waiting events out (into <paramref name="into"/>): a replay's viewer takes the window's input while the game waits.</summary>
+    public void TakeQueued(List<InputRecord> into)
+    {
+        CopyQueued(into);
+        _queuedPointers.Clear();
+        _queuedKeys.Clear();
+        _queuedPad.Clear();
+    }
+
+    /// <summary>Queues a recorded event again, as the host queued it first.</summary>
+    public void Queue(in InputRecord r)
+    {
+        switch (r.Kind)
+        {
+            case InputRecordKind.Pointer: QueuePointer(new PointerEvent(r.Id, (PointerPhase)r.Code, new Vector2(r.X, r.Y), r.Pointer)); break;
+            case InputRecordKind.Key: QueueKey((Key)r.Code, r.Down); break;
+            case InputRecordKind.PadAdded: QueueGamepadAdded(r.Id, r.Name ?? "Gamepad"); break;
+            case InputRecordKind.PadRemoved: QueueGamepadRemoved(r.Id); break;
+            case InputRecordKind.PadButton: QueueGamepadButton(r.Id, (GamepadButton)r.Code, r.Down); break;
+            default: QueueGamepadAxis(r.Id, (GamepadAxis)r.Code, r.X); break;
+        }
+    }
+
+    /// <summary>Held keys (in key order) and connected pads with their sticks and buttons: what a frame starts from.</summary>
+    public InputState CaptureState()
+    {
+        var keys = _held.Order().ToArray();
+        var pads = _gamepads.Select(p => new PadState(p.Id, p.Name, (float[])p.Axes.Clone(), (bool[])p.Buttons.Clone())).ToArray();
+        return new InputState(HasKeyboard, keys, pads);
+    }
+
+    /// <summary>Puts back a state from <see cref="CaptureState"/>; events still queued are dropped.</summary>
+    public void RestoreState(InputState state)
+    {
+        _queuedPointers.Clear();
+        _queuedKeys.Clear();
+        _queuedPad.Clear();
+        _framePointers.Clear();
+        _held.Clear();
+        _pressed.Clear();
+        _released.Clear();
+        foreach (var k in state.HeldKeys) _held.Add(k);
+        _gamepads.Clear();
+        foreach (var p in state.Pads)
+        {
+            var pad = new Gamepad(p.Id, p.Name);
+            for (int i = 0; i < pad.Axes.Length && i < p.Axes.Length; i++) pad.Axes[i] = float.IsFinite(p.Axes[i]) ? Math.Clamp(p.Axes[i], -1f, 1f) : 0f;
+            for (int i = 0; i < pad.Buttons.Length && i < p.Buttons.Length; i++) pad.Buttons[i] = p.Buttons[i];
+            _gamepads.Add(pad);
+        }
+        HasKeyboard = state.HasKeyboard;
+    }
+
     // ---- frame ----
     internal void BeginFrame()
     {

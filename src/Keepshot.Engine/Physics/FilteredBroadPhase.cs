@@ -43,6 +43,22 @@ internal sealed partial class FilteredBroadPhase : IBroadPhase
 
     public int ProxyCount { get; private set; }
 
+    /// <summary>The next fresh proxy id, then the free ids from the top of the stack down.</summary>
+    internal int[] CaptureIds() => [_nextId, .. _freeIds];
+
+    /// <summary>Puts back ids from <see cref="CaptureIds"/>; only while no proxy lives (nothing refers to an id then).</summary>
+    internal void RestoreIds(ReadOnlySpan<int> ids)
+    {
+        // A count beyond any real scene's (a crafted replay) is not taken: it would only make the arrays huge.
+        if (ProxyCount != 0 || ids.Length == 0 || ids[0] < 0 || ids[0] > 1 << 20) return;
+        for (int i = 1; i < ids.Length; i++)
+            if (ids[i] < 0 || ids[i] >= ids[0]) return;
+        _freeIds.Clear();
+        for (int i = ids.Length - 1; i >= 1; i--) _freeIds.Push(ids[i]);
+        _nextId = ids[0];
+        if (_nextId > _treeOf.Length) Grow(_nextId);
+    }
+
     /// <summary>How well the trees fit their boxes (each tree's nodes' summed area over its root's, weighted by its proxies; lower is better).</summary>
     public float TreeQuality
     {

@@ -141,6 +141,21 @@ public sealed partial class PhysicsWorld
         f.CollidesWith = (Category)_layerCollides[layer];
     }
 
+    // ---- replays ----
+
+    /// <summary>What a step depends on beyond the bodies: the time not yet stepped, the id counters and the free
+    /// proxy ids (their order decides the order of new pairs). Only meaningful while no body is in the world.</summary>
+    internal PhysicsCounters CaptureCounters() =>
+        new(_accumulator, _nextColliderId, StepCount, _bodies.Count, _broadPhase.CaptureIds());
+
+    internal void RestoreCounters(PhysicsCounters c)
+    {
+        _accumulator = float.IsFinite(c.Accumulator) ? Math.Clamp(c.Accumulator, 0f, 1f) : 0f;
+        _nextColliderId = c.NextColliderId;
+        StepCount = c.StepCount;
+        if (_bodies.Count == 0 && c.BodyCount == 0) _broadPhase.RestoreIds(c.ProxyIds);
+    }
+
     // ---- stepping ----
 
     internal void Simulate(float scaledDelta)

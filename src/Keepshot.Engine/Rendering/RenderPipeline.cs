@@ -60,11 +60,14 @@ public sealed class RenderPipeline
     /// <summary>Sprites and world texts drawn by the last frame, over all cameras.</summary>
     public int LastItemCount { get; private set; }
 
+    /// <summary>What the frame is cleared to; a transparent colour draws over what the backend holds (an overlay).</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
     public void Render(IRenderBackend backend)
     {
         var list = DrawList;
         int w = _game.Screen.Width, h = _game.Screen.Height;
-        list.Begin(w, h, Color.Black);
+        list.Begin(w, h, ClearColor);
         LastItemCount = 0;
         SortCameras();
         bool first = true;

@@ -1,7 +1,7 @@
 namespace Keepshot.Engine;
 
 /// <summary>A preference store held in memory (tests, and the fallback when no file can be used).</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+public sealed class MemoryPreferenceStore : IPreferenceStore, IPreferenceSnapshot
 {
     private readonly Dictionary<string, int> _values = new();
     private int _depth;
@@ -11,6 +11,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteAll() => _values.Clear();
     public IReadOnlyDictionary<string, int> Values => _values;
+
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
 
     public int AddInt(string key, int delta, int defaultValue = 0) =>
         _values[key] = unchecked(GetInt(key, defaultValue) + delta);

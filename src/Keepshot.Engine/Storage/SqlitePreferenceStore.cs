@@ -12,7 +12,7 @@ namespace Keepshot.Engine;
 /// level. Game thread only; while a <see cref="Together"/> runs, nothing else may write through the same connection
 /// (the leaderboard, the analytics log).
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceSnapshot, IDisposable
 {
     public const int MaxKeyLength = 256;
 
@@ -75,6 +75,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>The number of keys held.</summary>
     public int Count => _values.Count;
+
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
 
     public int GetInt(string key, int defaultValue = 0)
     {

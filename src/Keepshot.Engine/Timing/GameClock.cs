@@ -27,6 +27,16 @@ public sealed class GameClock
         set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
+    /// <summary>Sets the clock to a recorded moment (a replay's start).</summary>
+    public void Restore(double time, double unscaledTime, long frameCount, float timeScale)
+    {
+        Time = time;
+        UnscaledTime = unscaledTime;
+        FrameCount = frameCount;
+        TimeScale = timeScale;
+        DeltaTime = UnscaledDeltaTime = 0;
+    }
+
     internal void Advance(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;

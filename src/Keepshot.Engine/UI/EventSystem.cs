@@ -102,6 +102,36 @@ public sealed class EventSystem
         return _sorted;
     }
 
+    // ---- replays ----
+
+    /// <summary>The tracked pointers and the frame counter their ages are kept in.</summary>
+    internal (int Frame, PointerState[] Pointers) CapturePointers()
+    {
+        var list = new List<PointerState>();
+        for (int i = 0; i < _slots.Length; i++)
+            if (_slots[i] is { InUse: true } s)
+                list.Add(new PointerState(i, s.Id, s.Data.Kind, s.Released, s.HasPosition, s.Data.Position, s.Data.IsPressed, s.Data.PressPosition, s.LastFrame));
+        return (_frame, list.ToArray());
+    }
+
+    /// <summary>Tracks the given pointers as if they had come along from the last scene (whose elements are gone).</summary>
+    internal void RestorePointers(int frame, IReadOnlyList<PointerState> pointers)
+    {
+        _frame = frame;
+        foreach (var s in _slots) s.Clear();
+        foreach (var p in pointers)
+        {
+            if (p.Slot < 0 || p.Slot >= _slots.Length) continue;
+            var slot = _slots[p.Slot];
+            slot.Claim(p.Id, p.Kind, p.LastFrame);
+            slot.Released = p.Released;
+            slot.HasPosition = p.HasPosition;
+            slot.Data.Position = p.Position;
+            slot.Data.IsPressed = p.IsPressed;
+            slot.Data.PressPosition = p.PressPosition;
+        }
+    }
+
     // ---- the input phase ----
 
     internal void ProcessInput()

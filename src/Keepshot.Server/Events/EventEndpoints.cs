@@ -16,7 +16,6 @@ public static class EventEndpoints
 
     private static async Task<IResult> AcceptAsync(HttpContext context, NpgsqlDataSource db)
     {
-        var player = Authentication.PlayerOf(context);
         var body = await JsonBody.ReadObjectAsync(context);
         var batchId = Fields.OptionalId(body, "batchId");
         var events = EventBatchReader.Read(body);
@@ -27,16 +26,14 @@ public static class EventEndpoints
         if (batchId is { } id)
         {
             await using var claim = new NpgsqlCommand(
-                "INSERT INTO event_batches (player_id, batch_id, accepted) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING",
+                "INSERT INTO event_batches (batch_id, accepted) VALUES ($1, $2) ON CONFLICT DO NOTHING",
                 connection, transaction);
-            claim.Parameters.Add(new NpgsqlParameter { Value = player.Id });
             claim.Parameters.Add(new NpgsqlParameter { Value = id });
             claim.Parameters.Add(new NpgsqlParameter { Value = events.Count });
             if (await claim.ExecuteNonQueryAsync(cancel) == 0)
             {
                 await using var earlier = new NpgsqlCommand(
-                    "SELECT accepted FROM event_batches WHERE player_id = $1 AND batch_id = $2", connection, transaction);
-                earlier.Parameters.Add(new NpgsqlParameter { Value = player.Id });
+                    "SELECT accepted FROM event_batches WHERE batch_id = $1", connection, transaction);
                 earlier.Parameters.Add(new NpgsqlParameter { Value = id });
                 int accepted = (int)(await earlier.ExecuteScalarAsync(cancel))!;
                 return Results.Json(new EventsAccepted(accepted), statusCode: 202);
@@ -45,10 +42,9 @@ public static class EventEndpoints
         if (events.Count > 0)
         {
             await using var insert = new NpgsqlCommand(
-                "INSERT INTO events (player_id, batch_id, name, client_time, received_at, params) " +
-                "SELECT $1, $2, e.name, e.client_time, clock_timestamp(), e.params " +
-                "FROM unnest($3, $4, $5) AS e (name, client_time, params)", connection, transaction);
-            insert.Parameters.Add(new NpgsqlParameter { Value = player.Id });
+                "INSERT INTO events (batch_id, name, client_time, received_at, params) " +
+                "SELECT $1, e.name, e.client_time, clock_timestamp(), e.params " +
+                "FROM unnest($2, $3, $4) AS e (name, client_time, params)", connection, transaction);
             insert.Parameters.Add(new NpgsqlParameter { Value = (object?)batchId ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Uuid });
             insert.Parameters.Add(new NpgsqlParameter { Value = events.Select(e => e.Name).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
             insert.Parameters.Add(new NpgsqlParameter { Value = events.Select(e => e.ClientTime).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.TimestampTz });

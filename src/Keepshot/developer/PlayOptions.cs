@@ -16,4 +16,7 @@ public sealed record PlayOptions
 
     /// <summary>Rewards granted a moment after each match starts (a developer's aid for looking at them).</summary>
     public IReadOnlyList<SpecialKind> GrantedSpecials { get; init; } = Array.Empty<SpecialKind>();
+
+    /// <summary>The host's replay player, for the game-over panel's "Watch replay"; null: the button does nothing.</summary>
+    public IReplayViewer? Replays { get; init; }
 }

@@ -7,16 +7,16 @@ namespace Keepshot;
 /// <summary>The panels of a match: the game-over panel, the continue offer and the pause panel.</summary>
 public static class MatchPanels
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, PlayOptions? play = null)
     {
         string menu = scene.Game.Scenes.Contains(SceneNames.Menu) ? SceneNames.Menu : MatchScene.NameFor(1);
-        GameOver(scene, menu);
+        GameOver(scene, menu, play ?? PlayOptions.Default);
         ExtraLife(scene);
         Pause(scene, menu);
         SettingsPanel.Build(scene, reloadOnPaletteChange: false);
     }
 
-    private static void GameOver(Scene scene, string menu)
+    private static void GameOver(Scene scene, string menu, PlayOptions play)
     {
         var art = GameArt.Library;
         var canvas = Ui.Canvas(scene, "GameOverCanvas", 30);
@@ -54,6 +54,10 @@ public static class MatchPanels
         var toMenu = Ui.Button(panel, "ToMenu", "Menu", Ui.Bottom, new Vector2(200, 110), new Vector2(340, 110), Palette.AccentPrimary, art.Icon(IconKind.Exit));
         toMenu.OnClick.Add(load, l => l.LoadLevelNow(menu));
         Ui.BackButton(toMenu);
+        // Built the same with or without a player, so a replay's scene is the recorded one; without, it does nothing.
+        var watch = Ui.Button(panel, "WatchReplay", "Watch replay", Ui.Bottom, new Vector2(0, 22), new Vector2(330, 64), Palette.PanelRaised, art.Icon(IconKind.Play));
+        var viewer = play.Replays;
+        watch.OnClick.Add(load, l => viewer?.WatchCurrentMatch(l.SceneObject.Game!));
         panel.GetComponent<FocusScope>()!.FirstFocus = again;
     }
 

@@ -37,7 +37,7 @@ public static class MatchScene
         BuildFortresses(scene, templates, play.AllSeatsAreBots);
         MatchBonus.Build(scene, templates);
         MatchHud.Build(scene);
-        MatchPanels.Build(scene);
+        MatchPanels.Build(scene, play);
         CatchMomentParts.Build(scene);
     }
 

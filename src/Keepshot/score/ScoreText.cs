@@ -18,6 +18,9 @@ public sealed class ScoreText : Component
         (myTextMesh ??= GetComponent<TextLabel>())!.Text = NumberFormat.General(currentScore);
     }
 
+    /// <summary>The roster index the final score counted for, once <see cref="SetWinningScore"/> has run; −1 before.</summary>
+    public int FinalRosterIndex { get; private set; } = -1;
+
     public void SetGameIsRunning(bool value) => gameIsRunning = value;
 
     public void IncreaseVisualSize() => GetComponent<Animator>()?.SetBool(PanelFlags.IsOpen, true);
@@ -27,6 +30,7 @@ public sealed class ScoreText : Component
         Scene.Find(ObjectNames.EndScoreText)!.GetComponent<TextLabel>()!.Text = "Score: " + NumberFormat.General(currentScore);
         var roster = GameModeManager.instance!;
         int index = roster.GetPlayerCount() + roster.numberOfBots - 1;
+        FinalRosterIndex = index;
         var key = PrefKeys.Highscore(index);
         // One step: the best is compared and raised where it is kept, so a record set meanwhile is never lowered.
         int best = Prefs.RaiseInt(key, currentScore, 0);

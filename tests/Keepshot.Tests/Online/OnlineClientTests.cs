@@ -16,6 +16,7 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
 {
     private readonly RealServerFixture _server;
     private readonly List<OnlineDevice> _devices = new();
+    private readonly DateTime _started = DateTime.UtcNow;
 
     public OnlineClientTests(RealServerFixture server)
     {
@@ -45,8 +46,9 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
         _server.Rows("SELECT board, score, verified FROM scores WHERE player_id = $1 ORDER BY board, score", Guid.Parse(d.Service.PlayerId!))
             .Select(r => new Stored(Convert.ToInt32(r[0]), (long)r[1], (bool)r[2])).ToList();
 
+    /// <summary>The events the server received since this test began (shared statistics name no account).</summary>
     private List<JsonObject> EventsOf(OnlineDevice d) =>
-        _server.Rows("SELECT name, params::text FROM events WHERE player_id = $1 ORDER BY id", Guid.Parse(d.Service.PlayerId!))
+        _server.Rows("SELECT name, params::text FROM events WHERE received_at >= $1 ORDER BY id", _started)
             .Select(r => new JsonObject { ["name"] = (string)r[0], ["params"] = JsonNode.Parse((string)r[1]) }).ToList();
 
     private string? NameOf(OnlineDevice d) =>

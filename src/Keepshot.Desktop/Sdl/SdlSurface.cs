@@ -43,8 +43,9 @@ public sealed unsafe class SdlSurface : IHostSurface
         while (SDL3.SDL_PollEvent(&e))
         {
             // A press in the window means the player is back, even where a window manager sends no focus event.
-            if ((SDL_EventType)e.type is SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_FINGER_DOWN or SDL_EventType.SDL_EVENT_KEY_DOWN)
-                game.Screen.HasFocus = true;
+            if ((SDL_EventType)e.type is SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_FINGER_DOWN or SDL_EventType.SDL_EVENT_KEY_DOWN &&
+                !game.Input.HasFocus)
+                game.Input.QueueFocus(true);
             switch ((SDL_EventType)e.type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:
@@ -53,10 +54,10 @@ public sealed unsafe class SdlSurface : IHostSurface
                     break;
                 // Only this window's own focus counts (another window of the process may come and go).
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST or SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED when e.window.windowID == _window.Id:
-                    game.Screen.HasFocus = false;
+                    game.Input.QueueFocus(false);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED when e.window.windowID == _window.Id:
-                    game.Screen.HasFocus = true;
+                    game.Input.QueueFocus(true);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:

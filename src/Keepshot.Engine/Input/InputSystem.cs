@@ -65,6 +65,17 @@ public sealed class InputSystem
 
     public void QueueKey(Key key, bool down) => _queuedKeys.Add((key, down));
 
+    private readonly List<bool> _queuedFocus = new();
+
+    /// <summary>
+    /// The window lost the player's focus (minimised, another window in front) or got it back. Queued like the other
+    /// input, so that a recorded match replays its pauses for a lost focus too.
+    /// </summary>
+    public void QueueFocus(bool hasFocus) => _queuedFocus.Add(hasFocus);
+
+    /// <summary>False while the window is minimised or another window has the keyboard; true without a window.</summary>
+    public bool HasFocus { get; private set; } = true;
+
     public void QueueText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -135,6 +146,7 @@ public sealed class InputSystem
                 PadEventKind.Button => new InputRecord(InputRecordKind.PadButton, e.Id, e.Index, e.Down, 0, 0),
                 _ => new InputRecord(InputRecordKind.PadAxis, e.Id, e.Index, false, e.Value, 0),
             });
+        foreach (bool focus in _queuedFocus) into.Add(new InputRecord(InputRecordKind.Focus, 0, 0, focus, 0, 0));
     }
 
     /// <summary>Moves the waiting events out (into <paramref name="into"/>): a replay's viewer takes the window's input while the game waits.</summary>
@@ -144,6 +156,7 @@ public sealed class InputSystem
         _queuedPointers.Clear();
         _queuedKeys.Clear();
         _queuedPad.Clear();
+        _queuedFocus.Clear();
     }
 
     /// <summary>Queues a recorded event again, as the host queued it first.</summary>
@@ -156,6 +169,7 @@ public sealed class InputSystem
             case InputRecordKind.PadAdded: QueueGamepadAdded(r.Id, r.Name ?? "Gamepad"); break;
             case InputRecordKind.PadRemoved: QueueGamepadRemoved(r.Id); break;
             case InputRecordKind.PadButton: QueueGamepadButton(r.Id, (GamepadButton)r.Code, r.Down); break;
+            case InputRecordKind.Focus: QueueFocus(r.Down); break;
             default: QueueGamepadAxis(r.Id, (GamepadAxis)r.Code, r.X); break;
         }
     }
@@ -209,6 +223,8 @@ public sealed class InputSystem
         foreach (var p in _gamepads) Array.Clear(p.Pressed);
         for (int i = 0; i < _queuedPad.Count; i++) Apply(_queuedPad[i]);
         _queuedPad.Clear();
+        if (_queuedFocus.Count > 0) HasFocus = _queuedFocus[^1];
+        _queuedFocus.Clear();
     }
 
     // ---- queries ----

@@ -1,4 +1,5 @@
 namespace Keepshot.Engine;
 
 /// <summary>What an <see cref="InputRecord"/> stands for.</summary>
-public enum InputRecordKind : byte { Pointer, Key, PadAdded, PadRemoved, PadButton, PadAxis }
+/// <remarks><see cref="Focus"/>: the window lost (<see cref="InputRecord.Down"/> false) or regained the player's focus.</remarks>
+public enum InputRecordKind : byte { Pointer, Key, PadAdded, PadRemoved, PadButton, PadAxis, Focus }

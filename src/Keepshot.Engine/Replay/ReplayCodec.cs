@@ -349,6 +349,9 @@ public static class ReplayCodec
                 w.Write7BitEncodedInt64(ZigZag(e.Id));
                 w.Write7BitEncodedInt((e.Code << 1) | (e.Down ? 1 : 0));
                 break;
+            case InputRecordKind.Focus:
+                w.Write(e.Down);
+                break;
             default:
                 w.Write7BitEncodedInt64(ZigZag(e.Id));
                 w.Write7BitEncodedInt(e.Code);
@@ -411,6 +414,8 @@ public static class ReplayCodec
                 int code = Count(r, int.MaxValue);
                 return new InputRecord(kind, id, code, false, r.ReadSingle(), 0);
             }
+            case InputRecordKind.Focus:
+                return new InputRecord(kind, 0, 0, r.ReadBoolean(), 0, 0);
             default:
                 throw new InvalidDataException($"an input event of unknown kind {(int)kind}");
         }

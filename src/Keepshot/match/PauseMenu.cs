@@ -62,7 +62,7 @@ public sealed class PauseMenu : Component
         // Over the pause panel, the settings take the keys: Escape there closes them, it does not resume the match.
         if (pressed && Scene.FindFirst<SettingsMenu>() is { HoldsKeys: true }) pressed = false;
         if (pressed) Toggle();
-        if (!Game.Screen.HasFocus) HoldWhileUnfocused();
+        if (!Game.Input.HasFocus) HoldWhileUnfocused();
         if (!_resuming) return;
         _resumeLeft -= DeltaTime;
         if (countdownText != null) countdownText.Text = NumberFormat.General((int)MathF.Ceiling(MathF.Max(_resumeLeft, 0f)));

@@ -80,13 +80,13 @@ public sealed unsafe class FocusPauseWindowTests : IDisposable
         Assert.False(menu.IsPaused);
 
         Focus(X11Window(_thief));
-        Assert.True(FramesUntil(() => !_game.Screen.HasFocus), "no focus-lost event came");
+        Assert.True(FramesUntil(() => !_game.Input.HasFocus), "no focus-lost event came");
         Assert.True(FramesUntil(() => menu.IsPaused), "the match did not pause when the focus went to another window");
         Assert.True(panel.GetBool(PanelFlags.IsOpen));
 
         // The focus comes back: the match waits for the player, it does not resume on its own.
         Focus(game);
-        Assert.True(FramesUntil(() => _game.Screen.HasFocus));
+        Assert.True(FramesUntil(() => _game.Input.HasFocus));
         Frames(30);
         Assert.True(menu.IsPaused);
         Assert.False(menu.IsResuming);

@@ -172,20 +172,20 @@ public class PauseMenuTests
         var walker = m.SpawnEnemy(new Vector2(0f, -6f), speed: 1f);
         m.Host.StepSeconds(0.5f);
 
-        m.Host.Game.Screen.HasFocus = false;
+        m.Host.Input.QueueFocus(false);
         m.Host.Step();
         Assert.True(m.Menu!.IsPaused);
         Assert.True(m.MenuPanel!.GetBool(PanelFlags.IsOpen));
         var held = walker.Transform.Position;
 
-        m.Host.Game.Screen.HasFocus = true; // back in front: still paused until the player resumes
+        m.Host.Input.QueueFocus(true); // back in front: still paused until the player resumes
         m.Host.StepSeconds(3f);
         Assert.True(m.Menu.IsPaused);
         Assert.Equal(held, walker.Transform.Position);
 
         PressEscape(m);
         Assert.True(m.Menu.IsResuming);
-        m.Host.Game.Screen.HasFocus = false; // gone again during the countdown: back to the panel
+        m.Host.Input.QueueFocus(false); // gone again during the countdown: back to the panel
         m.Host.Step();
         Assert.False(m.Menu.IsResuming);
         Assert.True(m.MenuPanel.GetBool(PanelFlags.IsOpen));
@@ -193,7 +193,7 @@ public class PauseMenuTests
         Assert.True(m.Menu.IsPaused);
         Assert.Equal(held, walker.Transform.Position);
 
-        m.Host.Game.Screen.HasFocus = true;
+        m.Host.Input.QueueFocus(true);
         PressEscape(m);
         m.Host.StepSeconds(3f);
         Assert.False(m.Menu.IsPaused);

@@ -89,8 +89,13 @@ public sealed class DeterminismTests : IDisposable
             if (i == 700) game.Input.QueueKey(Key.D, false);
             if (i == 900 || i == 960) game.Input.QueueKey(Key.Escape, true);
             if (i == 901 || i == 961) game.Input.QueueKey(Key.Escape, false);
+            if (i == 1200) game.Input.QueueFocus(false); // the window loses the focus: the match pauses
+            if (i == 1260) game.Input.QueueFocus(true);
+            if (i == 1300) game.Input.QueueKey(Key.Escape, true); // and the player resumes it
+            if (i == 1301) game.Input.QueueKey(Key.Escape, false);
             Frame();
         }
+        Assert.Contains(log.Lines, l => l.Message.Contains("The window lost the focus: the match is paused.", StringComparison.Ordinal));
         game.LoadScene(SceneNames.Menu);
         Frame();
         Assert.NotNull(recorded);

@@ -41,6 +41,7 @@ public sealed class ReplayCodecTests
             new(0.01234567f, 1280, 720, [new(InputRecordKind.Key, 0, (int)Key.Escape, true, 0, 0), new(InputRecordKind.PadAdded, 9, 0, false, 0, 0, Name: "X")]),
             new(0.02f, 1280, 720, [new(InputRecordKind.PadButton, 9, (int)GamepadButton.East, true, 0, 0), new(InputRecordKind.PadAxis, 9, 1, false, -0.75f, 0),
                 new(InputRecordKind.PadRemoved, 9, 0, false, 0, 0), new(InputRecordKind.Pointer, 2, (int)PointerPhase.Cancel, false, float.MaxValue, -0f)]),
+            new(0.02f, 1280, 720, [new(InputRecordKind.Focus, 0, 0, false, 0, 0), new(InputRecordKind.Focus, 0, 0, true, 0, 0)]), // the window lost and got back the focus
         ],
         EndedBySceneSwitch = true,
         FinalScore = 4321,

@@ -13,7 +13,7 @@ frames=$(awk -v h="$hours" 'BEGIN { printf "%d", h * 3600 * 60 / 1.2 }') # a mat
 dir=$(mktemp -d)
 dotnet build -c Release src/Keepshot.Desktop -v q -nologo >/dev/null
 start=$(date +%s)
-dotnet src/Keepshot.Desktop/bin/Release/net10.0/Keepshot.Desktop.dll --headless --bots --autoplay --fixed-step \
+dotnet src/Keepshot.Desktop/bin/Release/net10.0/keepshot.dll --headless --bots --autoplay --fixed-step \
   --scene "$scene" --seed "$seed" --frames "$frames" --data-dir "$dir" >"$dir/out.log" 2>&1 &
 pid=$!
 rss() { awk '/VmRSS/ { print int($2 / 1024) }' "/proc/$pid/status" 2>/dev/null || echo "?"; }

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Publishes the game three ways (the normal JIT build, a trimmed self-contained build and a native-AOT build),
+# Publishes the game four ways (the normal JIT build, a trimmed self-contained build, a native-AOT build and the
+# linux-x64 package its publish profile makes),
 # plays the same seeded runs in each under Xvfb at a fixed step and compares the screenshots byte for byte.
 # A difference means a build plays or draws differently: the generated component tables are missing something,
 # the trimmer removed code that runs, or floating-point work depends on the instruction set.
@@ -34,16 +35,17 @@ program() { # the ELF program among the published files (its name follows the pr
 publish jit --self-contained false
 publish trimmed --self-contained true -p:PublishTrimmed=true
 publish native -p:PublishAot=true "${cc[@]}"
+publish package -p:PublishProfile=linux-x64 # the shipped package: self-contained, ReadyToRun
 
 failed=0
 for scene in Menu Match4 Match6; do
-  for build in jit trimmed native; do
+  for build in jit trimmed native package; do
     SDL_AUDIO_DRIVER=dummy xvfb-run -a -s "-screen 0 1920x1080x24" "$(program $build)" --scene "$scene" --seed 5 \
       --fixed-step --bots --frames "$frames" --data-dir "$work/data-$scene-$build" \
       --screenshot "$work/$scene-$build.png" >"$work/$scene-$build.log" 2>&1 ||
       { echo "$scene ($build) exited with an error:"; tail -5 "$work/$scene-$build.log"; failed=1; }
   done
-  for build in trimmed native; do
+  for build in trimmed native package; do
     if cmp -s "$work/$scene-jit.png" "$work/$scene-$build.png"; then
       echo "$scene: $build build draws the same picture as the JIT build"
     else
@@ -51,5 +53,5 @@ for scene in Menu Match4 Match6; do
     fi
   done
 done
-du -sh "$work/jit" "$work/trimmed" "$work/native" | sed 's|'"$work"'/||'
+du -sh "$work/jit" "$work/trimmed" "$work/native" "$work/package" | sed 's|'"$work"'/||'
 exit $failed

@@ -35,9 +35,11 @@ public static class MatchPanels
         Ui.Image(Ui.Element(coins, "CoinIcon", Ui.Left, new Vector2(40, 0), new Vector2(62, 62), Ui.Center), art.Icon(IconKind.Coin), Color.White, raycast: false);
         var coinLabel = Ui.Text(coins, "CoinsText", "0", 48, Palette.AccentGold, Ui.Left, new Vector2(90, 0), new Vector2(260, 70), TextAlignment.Left);
         coinLabel.SceneObject.AddComponent<CoinsText>();
-        CoinsVideo.Build(panel, Ui.Top, new Vector2(-150, -510), Ui.Center, 58f); // under the balance, above the two big buttons
+        bool withUnlock = scene.Game.Scenes.Contains(SceneNames.Unlock);
+        // Under the balance (which moves left beside the unlock button), in the gap above the two big buttons.
+        CoinsVideo.Build(panel, Ui.Top, new Vector2(withUnlock ? -170 : 0, -562), Ui.Center, 52f);
 
-        if (scene.Game.Scenes.Contains(SceneNames.Unlock))
+        if (withUnlock)
         {
             // The coin-gated way to the unlock box: usable and pulsing only with enough coins.
             var unlock = Ui.Button(panel, "UnlockButton", "Unlock " + NumberFormat.General(CoinUnlockManager.UnlockPrice), Ui.Top, new Vector2(240, -485), new Vector2(300, 80), Palette.AccentMagic, art.Icon(IconKind.Gift));

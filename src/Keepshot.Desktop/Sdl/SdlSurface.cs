@@ -8,6 +8,7 @@ public sealed unsafe class SdlSurface : IHostSurface
 {
     private readonly SdlWindow _window;
     private bool _textInput;
+    private bool _closeAsked;
 
     private SdlSurface(SdlWindow window, SdlInputMapper input)
     {
@@ -33,6 +34,8 @@ public sealed unsafe class SdlSurface : IHostSurface
     public bool PumpEvents(Game game)
     {
         bool open = true;
+        // The game took the question (it stopped asking while its confirmation shows): the next close may ask again.
+        if (_closeAsked && !game.Input.AsksBeforeClosing) _closeAsked = false;
         UpdateSizes();
         if (game.Input.WantsText != _textInput)
         {
@@ -50,7 +53,13 @@ public sealed unsafe class SdlSurface : IHostSurface
             {
                 case SDL_EventType.SDL_EVENT_QUIT:
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                    open = false;
+                    // Mid-match the game asks first; a second close before it has shown its question closes at once.
+                    if (game.Input.AsksBeforeClosing && !_closeAsked)
+                    {
+                        game.Input.QueueCloseRequest();
+                        _closeAsked = true;
+                    }
+                    else open = false;
                     break;
                 // Only this window's own focus counts (another window of the process may come and go).
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST or SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED when e.window.windowID == _window.Id:

@@ -76,6 +76,20 @@ public sealed class InputSystem
     /// <summary>False while the window is minimised or another window has the keyboard; true without a window.</summary>
     public bool HasFocus { get; private set; } = true;
 
+    private int _queuedCloseRequests;
+
+    /// <summary>
+    /// The player asked to close the window while the game wanted to ask first (<see cref="AsksBeforeClosing"/>).
+    /// Queued like the other input, so that a recorded match replays its confirmation too.
+    /// </summary>
+    public void QueueCloseRequest() => _queuedCloseRequests++;
+
+    /// <summary>True for the frame after a close request was queued.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Set by the game while closing the window should ask first; the host reads it, the game's state does not.</summary>
+    public bool AsksBeforeClosing { get; set; }
+
     public void QueueText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -147,6 +161,7 @@ public sealed class InputSystem
                 _ => new InputRecord(InputRecordKind.PadAxis, e.Id, e.Index, false, e.Value, 0),
             });
         foreach (bool focus in _queuedFocus) into.Add(new InputRecord(InputRecordKind.Focus, 0, 0, focus, 0, 0));
+        for (int i = 0; i < _queuedCloseRequests; i++) into.Add(new InputRecord(InputRecordKind.CloseRequest, 0, 0, true, 0, 0));
     }
 
     /// <summary>Moves the waiting events out (into <paramref name="into"/>): a replay's viewer takes the window's input while the game waits.</summary>
@@ -157,6 +172,7 @@ public sealed class InputSystem
         _queuedKeys.Clear();
         _queuedPad.Clear();
         _queuedFocus.Clear();
+        _queuedCloseRequests = 0;
     }
 
     /// <summary>Queues a recorded event again, as the host queued it first.</summary>
@@ -170,6 +186,7 @@ public sealed class InputSystem
             case InputRecordKind.PadRemoved: QueueGamepadRemoved(r.Id); break;
             case InputRecordKind.PadButton: QueueGamepadButton(r.Id, (GamepadButton)r.Code, r.Down); break;
             case InputRecordKind.Focus: QueueFocus(r.Down); break;
+            case InputRecordKind.CloseRequest: QueueCloseRequest(); break;
             default: QueueGamepadAxis(r.Id, (GamepadAxis)r.Code, r.X); break;
         }
     }
@@ -225,6 +242,8 @@ public sealed class InputSystem
         _queuedPad.Clear();
         if (_queuedFocus.Count > 0) HasFocus = _queuedFocus[^1];
         _queuedFocus.Clear();
+        CloseRequested = _queuedCloseRequests > 0;
+        _queuedCloseRequests = 0;
     }
 
     // ---- queries ----

@@ -352,6 +352,8 @@ public static class ReplayCodec
             case InputRecordKind.Focus:
                 w.Write(e.Down);
                 break;
+            case InputRecordKind.CloseRequest:
+                break;
             default:
                 w.Write7BitEncodedInt64(ZigZag(e.Id));
                 w.Write7BitEncodedInt(e.Code);
@@ -416,6 +418,8 @@ public static class ReplayCodec
             }
             case InputRecordKind.Focus:
                 return new InputRecord(kind, 0, 0, r.ReadBoolean(), 0, 0);
+            case InputRecordKind.CloseRequest:
+                return new InputRecord(kind, 0, 0, true, 0, 0);
             default:
                 throw new InvalidDataException($"an input event of unknown kind {(int)kind}");
         }

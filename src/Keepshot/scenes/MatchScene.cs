@@ -38,6 +38,7 @@ public static class MatchScene
         MatchBonus.Build(scene, templates);
         MatchHud.Build(scene);
         MatchPanels.Build(scene, play);
+        QuitConfirm.AddToMatch(scene);
         CatchMomentParts.Build(scene);
     }
 

@@ -12,7 +12,9 @@ public sealed class CloseGuard : Component
 {
     public AnimatorControl? confirm;
 
-    public bool IsAsking => confirm != null && confirm.GetComponent<Animator>()!.GetBool(PanelFlags.IsOpen);
+    [NotCloned] private Animator? _confirmAnimator;
+
+    public bool IsAsking => (_confirmAnimator ??= confirm?.GetComponent<Animator>()) is { } a && a.GetBool(PanelFlags.IsOpen);
 
     protected override void OnUpdate()
     {

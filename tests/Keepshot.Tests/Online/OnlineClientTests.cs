@@ -47,7 +47,7 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
             .Select(r => new Stored(Convert.ToInt32(r[0]), (long)r[1], (bool)r[2])).ToList();
 
     /// <summary>The events the server received since this test began (shared statistics name no account).</summary>
-    private List<JsonObject> EventsOf(OnlineDevice d) =>
+    private List<JsonObject> EventsSinceStart() =>
         _server.Rows("SELECT name, params::text FROM events WHERE received_at >= $1 ORDER BY id", _started)
             .Select(r => new JsonObject { ["name"] = (string)r[0], ["params"] = JsonNode.Parse((string)r[1]) }).ToList();
 
@@ -187,7 +187,7 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
         d.Settle();
 
         Assert.Equal(new[] { 300L }, ScoresOf(d).Select(s => s.Score).ToArray());
-        var events = EventsOf(d);
+        var events = EventsSinceStart();
         Assert.Equal(Enumerable.Range(0, 50).ToArray(), events.Select(e => (int)e["params"]!["playercount"]!).Order().ToArray());
         Assert.All(events, e => Assert.Equal("startGame", (string)e["name"]!));
         Assert.True(d.Log.Contains("next try in"));
@@ -230,7 +230,7 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
         analytics = d.Host.Game.Services.Analytics!;
         analytics.CustomEvent("gameOver", new Dictionary<string, object> { ["playercount"] = 1, ["points"] = 34 });
         d.Settle();
-        Assert.Contains(EventsOf(d), e => (int)e["params"]!["points"]! == 34);
+        Assert.Contains(EventsSinceStart(), e => (int)e["params"]!["points"]! == 34);
 
         // Withdrawn: what was not sent yet is dropped.
         Link.Down = true;
@@ -240,7 +240,7 @@ public class OnlineClientTests : IClassFixture<RealServerFixture>, IDisposable
         Assert.Equal(0, d.Session.Outbox.Count(OutboxKind.Event, OutboxKind.EventBatch));
         Link.Down = false;
         d.Settle();
-        Assert.DoesNotContain(EventsOf(d), e => (int)e["params"]!["points"]! == 56);
+        Assert.DoesNotContain(EventsSinceStart(), e => (int)e["params"]!["points"]! == 56);
     }
 
     private static List<string> LocalEvents(OnlineDevice d)

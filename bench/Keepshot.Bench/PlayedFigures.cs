@@ -24,6 +24,12 @@ internal sealed record PlayedFigures(
     /// <summary>The played frame over the match's own physics-library step in the same frames.</summary>
     public double RatioOwnStep => Frame.MeanMs / LibraryStepMsPerFrame;
 
+    /// <summary>The frame without its draw list: the game's own step (physics, hits, enemies, sound) as the match plays it.</summary>
+    public double SimulationMsPerFrame => Frame.MeanMs - DrawMsPerFrame;
+
+    /// <summary>The simulation over the match's own physics-library step: what the game adds to the library's work.</summary>
+    public double SimulationRatioOwnStep => SimulationMsPerFrame / LibraryStepMsPerFrame;
+
     /// <summary>The played frame over the bare world built from the match's snapshot, stepped alongside.</summary>
     public double RatioBare => Frame.MeanMs / BareMsPerFrame;
 

@@ -66,6 +66,8 @@ foreach (var variant in variants)
     json[k + "own_library_step_ms_per_frame"] = Math.Round(f.LibraryStepMsPerFrame, 3);
     json[k + "ratio_own_step"] = Math.Round(f.RatioOwnStep, 3);
     json[k + "draw_list_ms_per_frame"] = Math.Round(f.DrawMsPerFrame, 3);
+    json[k + "simulation_ms_per_frame"] = Math.Round(f.SimulationMsPerFrame, 3);
+    json[k + "simulation_ratio_own_step"] = Math.Round(f.SimulationRatioOwnStep, 3);
     json[k + "bare_snapshot_ms_per_frame"] = Math.Round(f.BareMsPerFrame, 3);
     json[k + "ratio_bare_snapshot"] = Math.Round(f.RatioBare, 3);
     json[k + "steps_per_frame"] = Math.Round(f.StepsPerFrame, 3);

@@ -41,20 +41,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { if (_localPosition == value) return; _localPosition = value; Version++; }
+        set { if (_localPosition == value) return; _localPosition = value; Changed(); }
     }
 
     /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { if (_localRotation == value) return; _localRotation = value; Version++; }
+        set { if (_localRotation == value) return; _localRotation = value; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { if (_localScale == value) return; _localScale = value; Version++; }
+        set { if (_localScale == value) return; _localScale = value; Changed(); }
     }
 
     public Vector3 Position
@@ -114,9 +114,10 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         Parent?._children?.Remove(this);
+        MoveBodyWatches(Parent, parent);
         Parent = parent;
         if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
-        Version++;
+        Changed();
         if (keepWorld)
         {
             Position = worldPos;
@@ -126,4 +127,62 @@ public sealed class Transform
     }
 
     internal void DetachChildList() => _children?.Clear();
+
+    // ---- physics bodies that follow this transform ----
+
+    // A body registers the transforms it reads (its object's, and those of colliders on descendants); each
+    // transform counts the registrations in its subtree, so a change tells exactly the bodies below it and a
+    // transform with nothing below costs one comparison.
+    private int _watchesBelow;
+    private PhysicsBody? _watcher;
+    private List<PhysicsBody>? _moreWatchers;
+
+    internal void AddBodyWatch(PhysicsBody body)
+    {
+        if (_watcher == null) _watcher = body;
+        else (_moreWatchers ??= new List<PhysicsBody>()).Add(body);
+        for (var t = this; t != null; t = t.Parent) t._watchesBelow++;
+    }
+
+    internal void RemoveBodyWatch(PhysicsBody body)
+    {
+        if (_watcher == body)
+        {
+            _watcher = null;
+            if (_moreWatchers is { Count: > 0 })
+            {
+                _watcher = _moreWatchers[^1];
+                _moreWatchers.RemoveAt(_moreWatchers.Count - 1);
+            }
+        }
+        else if (_moreWatchers == null || !_moreWatchers.Remove(body)) return;
+        for (var t = this; t != null; t = t.Parent) t._watchesBelow--;
+    }
+
+    private void MoveBodyWatches(Transform? from, Transform? to)
+    {
+        if (_watchesBelow == 0) return;
+        for (var t = from; t != null; t = t.Parent) t._watchesBelow -= _watchesBelow;
+        for (var t = to; t != null; t = t.Parent) t._watchesBelow += _watchesBelow;
+    }
+
+    private void Changed()
+    {
+        Version++;
+        if (_watchesBelow != 0) TellBodies();
+    }
+
+    private void TellBodies()
+    {
+        if (_watcher != null)
+        {
+            _watcher.World.MarkMoved(_watcher);
+            if (_moreWatchers != null)
+                for (int i = 0; i < _moreWatchers.Count; i++) _moreWatchers[i].World.MarkMoved(_moreWatchers[i]);
+        }
+        var children = _children;
+        if (children == null) return;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i]._watchesBelow != 0) children[i].TellBodies();
+    }
 }

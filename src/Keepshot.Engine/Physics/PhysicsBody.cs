@@ -42,6 +42,9 @@ internal sealed class PhysicsBody
     public AVector2 LastPosition;
     public float LastRotation;
 
+    /// <summary>In the world's list of bodies whose transforms changed since they were last brought up to date.</summary>
+    public bool IsMarkedMoved;
+
     /// <summary>Index in the world's body list; -1 once removed.</summary>
     public int Slot = -1;
 

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
         var body = new PhysicsBody(this, a, rb.SceneObject, rb);
         InitSyncState(body, t);
         AddToList(body);
+        t.AddBodyWatch(body);
         rb.Body = body;
         a.LinearVelocity = velocity.ToAether();
         a.Enabled = rb.WantsSimulation;
@@ -84,7 +85,11 @@ public sealed partial class PhysicsWorld
             DeferRefreshEnabled(body);
             return;
         }
-        if (enabled) PushPose(body, body.Owner.Transform); // it may have been moved while off
+        if (enabled)
+        {
+            PushPose(body, body.Owner.Transform); // it may have been moved while off
+            MarkMoved(body);                      // and its child colliders with it
+        }
         body.Aether.Enabled = enabled;
     }
 
@@ -98,6 +103,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in body.Colliders)
         {
+            if (c.SceneObject != body.Owner) c.Transform.RemoveBodyWatch(body);
             RemoveTrigger(c);
             c.Fixture = null;
             c.Body = null;
@@ -105,6 +111,7 @@ public sealed partial class PhysicsWorld
         }
         body.Colliders.Clear();
         body.ChildColliderCount = 0;
+        body.Owner.Transform.RemoveBodyWatch(body);
         _world.Remove(body.Aether);
         int slot = body.Slot, last = _bodies.Count - 1;
         var moved = _bodies[last];
@@ -201,7 +208,11 @@ public sealed partial class PhysicsWorld
         c.Id = ++_nextColliderId;
         c.Body = body;
         body.Colliders.Add(c);
-        if (c.SceneObject != body.Owner) body.ChildColliderCount++;
+        if (c.SceneObject != body.Owner)
+        {
+            body.ChildColliderCount++;
+            c.Transform.AddBodyWatch(body);
+        }
         if (c.IsTrigger) AddTrigger(c);
         if (body.Rigidbody == null) SetEnabled(body, true);
         BuildFixture(c);
@@ -216,6 +227,7 @@ public sealed partial class PhysicsWorld
         var body = new PhysicsBody(this, a, c.SceneObject, null);
         InitSyncState(body, t);
         AddToList(body);
+        t.AddBodyWatch(body);
         c.OwnStaticBody = body;
         return body;
     }
@@ -239,7 +251,11 @@ public sealed partial class PhysicsWorld
             c.Fixture = null;
         }
         body.Colliders.Remove(c);
-        if (c.SceneObject != body.Owner) body.ChildColliderCount--;
+        if (c.SceneObject != body.Owner)
+        {
+            body.ChildColliderCount--;
+            c.Transform.RemoveBodyWatch(body);
+        }
         RemoveTrigger(c);
         c.Body = null;
         if (body.Rigidbody == null) SetEnabled(body, false);

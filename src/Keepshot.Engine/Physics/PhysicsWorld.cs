@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider2D> _triggers = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<Action> _deferred = new();
+    private readonly List<PhysicsBody> _moved = new();
+    private int[] _movedSlots = new int[64];
+    private PhysicsBody? _writingBack;
     private readonly int[] _layerCollides = new int[32];
     private readonly TriggerTracker _tracker;
     private float _accumulator;
@@ -203,12 +206,55 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void SyncTransforms()
     {
-        if (_world.IsLocked) return;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_world.IsLocked || _moved.Count == 0) return;
+        // Only the bodies whose transforms told of a change, in the order of the body list: the order in which
+        // bodies are put back into the broad phase's tree decides its shape, and so the order queries find things.
+        int count = _moved.Count;
+        if (_movedSlots.Length < count) _movedSlots = new int[Math.Max(count, _movedSlots.Length * 2)];
+        int kept = 0;
+        for (int i = 0; i < count; i++)
         {
-            var body = _bodies[i];
+            var body = _moved[i];
+            body.IsMarkedMoved = false;
+            if (!body.IsRemoved) _movedSlots[kept++] = body.Slot;
+        }
+        _moved.Clear();
+        Array.Sort(_movedSlots, 0, kept);
+        for (int i = 0; i < kept; i++)
+        {
+            var body = _bodies[_movedSlots[i]];
             if (body.Aether.Enabled) SyncBody(body);
         }
+    }
+
+    /// <summary>A transform a body follows changed (the body's object, an ancestor, or a collider's object below it).</summary>
+    internal void MarkMoved(PhysicsBody body)
+    {
+        if (body.IsMarkedMoved || body == _writingBack || body.IsRemoved) return;
+        body.IsMarkedMoved = true;
+        _moved.Add(body);
+    }
+
+    /// <summary>Bodies marked since the last sync: each has its transforms read at the next step.</summary>
+    internal int MarkedMovedCount => _moved.Count;
+
+    /// <summary>
+    /// For tests: enabled bodies out of date with their transforms (a version read along the whole chain, as every
+    /// body used to be checked each step) that no change has marked for the next sync.
+    /// </summary>
+    internal int CountUnmarkedStaleBodies()
+    {
+        int stale = 0;
+        foreach (var body in _bodies)
+        {
+            if (!body.Aether.Enabled || body.IsMarkedMoved) continue;
+            long version = body.Owner.Transform.HierarchyVersion;
+            bool behind = version != body.SyncedVersion;
+            foreach (var c in body.Colliders)
+                behind |= c.SceneObject != body.Owner && c.Transform.HierarchyVersion - version != c.RelativeVersion;
+            if (behind) stale++;
+        }
+        return stale;
     }
 
     private void ApplyGravity()
@@ -237,9 +283,12 @@ public sealed partial class PhysicsWorld
             bool fixedRotation = body.FixedRotation;
             if (p == body.LastPosition && (fixedRotation || r == body.LastRotation)) continue;
             var t = body.Owner.Transform;
+            // The body itself is up to date with this write (bodies below it are told as usual).
+            _writingBack = body;
             if (t.Parent == null) t.LocalPosition = new Vector3(p.X, p.Y, t.LocalPosition.Z);
             else t.Position = new Vector3(p.X, p.Y, t.Position.Z);
             if (!fixedRotation) t.Rotation = r * MathUtil.Rad2Deg;
+            _writingBack = null;
             body.LastPosition = p;
             body.LastRotation = r;
             body.SyncedVersion = t.HierarchyVersion;

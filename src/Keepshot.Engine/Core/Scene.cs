@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Keepshot.Engine;
 
 /// <summary>
@@ -202,11 +204,37 @@ public sealed class Scene
         _destroyQueue.Clear();
         if (_objectsDirty)
         {
-            _objects.RemoveAll(static o => o.IsDestroyed);
-            _updaters.RemoveAll(static c => c.SceneObject.IsDestroyed);
-            _startQueue.RemoveAll(static c => c.SceneObject.IsDestroyed);
+            RemoveDestroyed(_objects);
+            RemoveDestroyed(_updaters);
+            RemoveDestroyed(_startQueue);
             _objectsDirty = false;
         }
+    }
+
+    // The lists hold thousands of entries in a crowded match and lose dozens a frame: compacted in place through
+    // spans (no predicate call or checked array store per entry kept), order kept.
+    private static void RemoveDestroyed(List<SceneObject> list)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var o = items[i];
+            if (!o.IsDestroyed) items[kept++] = o;
+        }
+        if (kept < items.Length) CollectionsMarshal.SetCount(list, kept);
+    }
+
+    private static void RemoveDestroyed(List<Component> list)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.SceneObject.IsDestroyed) items[kept++] = c;
+        }
+        if (kept < items.Length) CollectionsMarshal.SetCount(list, kept);
     }
 
     internal void DestroyNow(SceneObject root)

@@ -134,28 +134,22 @@ public sealed class Transform
     // transform counts the registrations in its subtree, so a change tells exactly the bodies below it and a
     // transform with nothing below costs one comparison.
     private int _watchesBelow;
-    private PhysicsBody? _watcher;
-    private List<PhysicsBody>? _moreWatchers;
+
+    /// <summary>The body registered here, or a list when more than one is (a rare case: two lone colliders on one object).</summary>
+    private object? _watchers;
 
     internal void AddBodyWatch(PhysicsBody body)
     {
-        if (_watcher == null) _watcher = body;
-        else (_moreWatchers ??= new List<PhysicsBody>()).Add(body);
+        if (_watchers == null) _watchers = body;
+        else if (_watchers is List<PhysicsBody> list) list.Add(body);
+        else _watchers = new List<PhysicsBody> { (PhysicsBody)_watchers, body };
         for (var t = this; t != null; t = t.Parent) t._watchesBelow++;
     }
 
     internal void RemoveBodyWatch(PhysicsBody body)
     {
-        if (_watcher == body)
-        {
-            _watcher = null;
-            if (_moreWatchers is { Count: > 0 })
-            {
-                _watcher = _moreWatchers[^1];
-                _moreWatchers.RemoveAt(_moreWatchers.Count - 1);
-            }
-        }
-        else if (_moreWatchers == null || !_moreWatchers.Remove(body)) return;
+        if (_watchers == body) _watchers = null;
+        else if (_watchers is not List<PhysicsBody> list || !list.Remove(body)) return;
         for (var t = this; t != null; t = t.Parent) t._watchesBelow--;
     }
 
@@ -174,12 +168,9 @@ public sealed class Transform
 
     private void TellBodies()
     {
-        if (_watcher != null)
-        {
-            _watcher.World.MarkMoved(_watcher);
-            if (_moreWatchers != null)
-                for (int i = 0; i < _moreWatchers.Count; i++) _moreWatchers[i].World.MarkMoved(_moreWatchers[i]);
-        }
+        if (_watchers is PhysicsBody body) body.World.MarkMoved(body);
+        else if (_watchers is List<PhysicsBody> list)
+            for (int i = 0; i < list.Count; i++) list[i].World.MarkMoved(list[i]);
         var children = _children;
         if (children == null) return;
         for (int i = 0; i < children.Count; i++)

@@ -24,6 +24,15 @@ public sealed class BallScript : Component
     /// <summary>One list for every ball's blast query, taken while in use (a blast inside a blast gets its own).</summary>
     [ThreadStatic] private static List<Collider2D>? _spareHits;
 
+    /// <summary>The object's ball script, as GetComponent finds it (asked for every hit a ball makes).</summary>
+    public static BallScript? Of(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BallScript ball) return ball;
+        return null;
+    }
+
     public void SetPaused(bool value)
     {
         var body = GetComponent<Rigidbody2D>()!;
@@ -49,7 +58,7 @@ public sealed class BallScript : Component
         _spareHits = null;
         Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, blastMask, hits);
         foreach (var hit in hits)
-            hit.SceneObject.GetComponent<EnemyHealth>()?.DecreaseHealth(1);
+            EnemyHealth.Of(hit.SceneObject)?.DecreaseHealth(1);
         hits.Clear();
         _spareHits = hits;
         if (bombExplosionPrefab != null) BlastPool.In(Scene, bombExplosionPrefab).Show(Transform.Position);

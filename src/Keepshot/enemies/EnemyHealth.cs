@@ -25,6 +25,18 @@ public sealed class EnemyHealth : Component
 
     public float MaxHealth => maxHealth;
 
+    /// <summary>
+    /// The object's health, as GetComponent finds it: a blast asks this of every collider it touches, and a plain
+    /// type test of a sealed type costs less than the generic lookup's.
+    /// </summary>
+    public static EnemyHealth? Of(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is EnemyHealth health) return health;
+        return null;
+    }
+
     protected override void OnCreated()
     {
         myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
@@ -38,7 +50,7 @@ public sealed class EnemyHealth : Component
     {
         if (collision.Other.Tag != Tags.Ball) return;
         DecreaseHealth(1);
-        var ball = collision.Other.GetComponent<BallScript>();
+        var ball = BallScript.Of(collision.Other);
         if (ball != null && ball.isBomb) ball.Explode();
     }
 

@@ -84,6 +84,35 @@ public class LifecycleTests
         Assert.Same(child, host.Scene.Find("child"));
     }
 
+    /// <summary>Destroying scattered objects (and one created this frame) leaves the rest, and their updates, in creation order.</summary>
+    [Fact]
+    public void Objects_left_after_destruction_keep_their_order_and_update_order()
+    {
+        var host = new HeadlessHost();
+        var all = new List<SceneObject>();
+        var order = new List<string>();
+        host.Load(s =>
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                var o = s.CreateObject("o" + i);
+                o.AddComponent<Recorder>().OnUpdateAction = r => order.Add(r.SceneObject.Name);
+                all.Add(o);
+            }
+        });
+        host.Step();
+        var late = host.Scene.CreateObject("late");
+        late.AddComponent<Recorder>();
+        foreach (int i in new[] { 0, 3, 4, 11 }) host.Game.Destroy(all[i]);
+        host.Game.Destroy(late);
+        host.Step();
+        order.Clear();
+        host.Step();
+        var kept = all.Where((_, i) => i is not (0 or 3 or 4 or 11)).ToList();
+        Assert.Equal(kept, host.Scene.Objects);
+        Assert.Equal(kept.Select(o => o.Name), order);
+    }
+
     [Fact]
     public void Destruction_takes_effect_at_the_end_of_the_frame()
     {

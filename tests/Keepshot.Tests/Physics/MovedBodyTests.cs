@@ -67,6 +67,31 @@ public class MovedBodyTests
         AssertNoErrors(host);
     }
 
+    /// <summary>Two lone colliders on one object have a static body each: moving the object moves both, and removing one keeps the other told.</summary>
+    [Fact]
+    public void Two_lone_colliders_on_one_object_both_follow_it()
+    {
+        var host = new HeadlessHost();
+        SceneObject post = null!;
+        CircleCollider2D first = null!, second = null!;
+        host.Load(scene =>
+        {
+            post = Object(scene, "Post", Vector2.Zero, null);
+            first = Circle(post, 0.3f);
+            second = Circle(post, 0.5f, trigger: true);
+        });
+        host.Step();
+        post.Transform.LocalPosition = new Vector3(4, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { first, second }.OrderBy(c => c.Radius), host.Game.Physics.OverlapCircleAll(new Vector2(4, 0), 0.05f).OrderBy(c => ((CircleCollider2D)c).Radius));
+        first.Enabled = false;
+        post.Transform.LocalPosition = new Vector3(-4, 0, 0);
+        host.Step();
+        Assert.Equal(0, host.Game.Physics.CountUnmarkedStaleBodies());
+        Assert.Equal(new Collider2D[] { second }, host.Game.Physics.OverlapCircleAll(new Vector2(-4, 0), 0.05f));
+        AssertNoErrors(host);
+    }
+
     /// <summary>Balls the simulation moves write their transforms without marking themselves; moved enemies and held balls are marked.</summary>
     [Fact]
     public void In_a_bombed_bot_match_no_body_is_ever_behind_its_transforms()

@@ -28,8 +28,10 @@ public sealed class MatchWatchdog : Component
     protected override void OnUpdate()
     {
         var match = Scene.FindFirst<GameManager>();
-        var panel = Scene.Find(ObjectNames.GameOverPanel)?.GetComponent<Animator>();
-        if (match is not { playStopped: true } || panel == null || panel.GetBool(PanelFlags.IsOpen))
+        // The panel is looked for only once play stopped: a name search of the whole scene every frame of play is
+        // a cost the running match does not need.
+        if (match is not { playStopped: true } || Scene.Find(ObjectNames.GameOverPanel)?.GetComponent<Animator>() is not { } panel ||
+            panel.GetBool(PanelFlags.IsOpen))
         {
             _stoppedFor = 0f;
             return;

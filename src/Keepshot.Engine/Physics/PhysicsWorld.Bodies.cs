@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider2D> _colliderScratch = new();
 
+    /// <summary>Each slot's body is dynamic: passes over the bodies that are not (a few hundred among a thousand balls) skip the balls without reading them.</summary>
+    private bool[] _dynamicBySlot = new bool[64];
+
     // ---- rigidbodies ----
 
     internal void OnRigidbodyCreated(Rigidbody2D rb)
@@ -69,6 +72,8 @@ public sealed partial class PhysicsWorld
     {
         body.Slot = _bodies.Count;
         _bodies.Add(body);
+        if (_dynamicBySlot.Length < _bodies.Count) Array.Resize(ref _dynamicBySlot, _dynamicBySlot.Length * 2);
+        _dynamicBySlot[body.Slot] = body.IsDynamic;
     }
 
     internal void RefreshEnabled(PhysicsBody? body)
@@ -117,6 +122,7 @@ public sealed partial class PhysicsWorld
         var moved = _bodies[last];
         _bodies[slot] = moved;
         moved.Slot = slot;
+        _dynamicBySlot[slot] = moved.IsDynamic;
         _bodies.RemoveAt(last);
         body.Slot = -1;
         if (body.Rigidbody != null && body.Rigidbody.Body == body) body.Rigidbody.Body = null;
@@ -153,6 +159,7 @@ public sealed partial class PhysicsWorld
         }
         body.Aether.BodyType = body.Rigidbody!.BodyType.ToAether();
         body.IsDynamic = body.Aether.BodyType == BodyType.Dynamic;
+        _dynamicBySlot[body.Slot] = body.IsDynamic;
         ApplyMass(body);
     }
 

@@ -54,8 +54,9 @@ public sealed partial class PhysicsWorld
         for (int scanned = 0; scanned < _bodies.Count && refreshed < RefreshedBodiesPerStep; scanned++)
         {
             if (_refreshCursor >= _bodies.Count) _refreshCursor = 0;
+            if (_dynamicBySlot[_refreshCursor]) { _refreshCursor++; continue; }
             var body = _bodies[_refreshCursor++];
-            if (body.IsDynamic || !body.Aether.Enabled) continue;
+            if (!body.Aether.Enabled) continue;
             refreshed++;
             ReinsertBody(body);
         }

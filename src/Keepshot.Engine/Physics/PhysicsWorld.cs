@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld
         RunDeferred();
         WriteBack();
         long trackerStart = Stopwatch.GetTimestamp();
-        _tracker.Update(_bodies, _triggers, _events);
+        _tracker.Update(_bodies, _dynamicBySlot, _triggers, _events);
         long trackerEnd = Stopwatch.GetTimestamp();
         DeliverEvents();
         LastTrackerMilliseconds = Stopwatch.GetElapsedTime(trackerStart, trackerEnd).TotalMilliseconds;

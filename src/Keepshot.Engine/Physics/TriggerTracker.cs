@@ -61,12 +61,13 @@ internal sealed class TriggerTracker
     /// <summary>Keys (the two collider ids, lower first) of the pairs overlapping after the last update.</summary>
     internal IReadOnlySet<long> Pairs => _current;
 
-    public void Update(List<PhysicsBody> bodies, List<Collider2D> triggers, List<ContactEvent> events)
+    /// <summary>One step's pairs; dynamicBySlot tells per body list slot which bodies are dynamic (and so left out).</summary>
+    public void Update(List<PhysicsBody> bodies, bool[] dynamicBySlot, List<Collider2D> triggers, List<ContactEvent> events)
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         if (!AnyTriggerOnNonDynamicBody(triggers)) return;
-        Gather(bodies);
+        Gather(bodies, dynamicBySlot);
         Sweep(events);
     }
 
@@ -77,14 +78,14 @@ internal sealed class TriggerTracker
         return false;
     }
 
-    private void Gather(List<PhysicsBody> bodies)
+    private void Gather(List<PhysicsBody> bodies, bool[] dynamicBySlot)
     {
         int previousEntries = _entryCount, previousGroups = _groupCount;
         _entryCount = 0;
         _groupCount = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (bodies[i].IsDynamic) continue;
+            if (dynamicBySlot[i]) continue;
             var a = bodies[i].Aether;
             if (!a.Enabled) continue;
             var colliders = bodies[i].Colliders;

@@ -1,3 +1,4 @@
 namespace Keepshot.Server.Contracts;
 
-public sealed record ScoreRecorded(Guid MatchId, int Board, long Score, bool Verified);
+/// <summary>A stored match score; <see cref="Check"/> is "pending" while its replay is awaited or re-run, "none" when none comes.</summary>
+public sealed record ScoreRecorded(Guid MatchId, int Board, long Score, bool Verified, string Check);

@@ -32,6 +32,8 @@ public sealed class RealServerFixture : IAsyncLifetime
             ["RateLimits:AddressPermits"] = "100000",
             ["RateLimits:CredentialPermits"] = "100000",
             ["Logging:LogLevel:Default"] = "Warning",
+            // Re-runs would share the game's statics with the tests running the game here: the server tests check them.
+            ["ReplayChecks:Enabled"] = "false",
         });
         await _server.StartAsync();
         Link = await FaultyLink.StartAsync(new Uri(ServerApp.BoundAddress(_server) + "/"));

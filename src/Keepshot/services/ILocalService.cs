@@ -1,4 +1,4 @@
-namespace Keepshot.Desktop;
+namespace Keepshot;
 
 /// <summary>A local stand-in for an online service that finishes its work between frames, on the game thread.</summary>
 public interface ILocalService

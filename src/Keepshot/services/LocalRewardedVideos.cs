@@ -1,6 +1,6 @@
 using Keepshot.Engine;
 
-namespace Keepshot.Desktop;
+namespace Keepshot;
 
 /// <summary>
 /// Rewarded videos on the desktop: a short in-game intermission with a progress bar and a skip

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keepshot.Engine;
 
-namespace Keepshot.Desktop;
+namespace Keepshot;
 
 /// <summary>
 /// The intermission that stands in for a rewarded video: a dimmed screen, a progress bar and a skip button.

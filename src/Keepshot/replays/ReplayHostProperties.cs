@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Keepshot.Desktop;
+namespace Keepshot;
 
 /// <summary>What the desktop host adds to a replay's start: the state of its rewarded-video stand-in.</summary>
 public static class ReplayHostProperties

@@ -1,6 +1,6 @@
 using Keepshot.Engine;
 
-namespace Keepshot.Desktop;
+namespace Keepshot;
 
 /// <summary>Reading and writing replay files, with a sentence for every way a file can be unusable.</summary>
 public static class ReplayFiles

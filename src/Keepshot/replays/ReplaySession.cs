@@ -1,7 +1,7 @@
 using System.Globalization;
 using Keepshot.Engine;
 
-namespace Keepshot.Desktop;
+namespace Keepshot;
 
 /// <summary>
 /// A replay played on a game of its own: the stored preferences it started with in memory (so nothing of it is
@@ -13,7 +13,7 @@ public sealed class ReplaySession
 {
     private readonly Replay _replay;
     private readonly LocalRewardedVideos _videos;
-    private readonly LocalGameService _gameService;
+    private readonly ReplayGameService _gameService;
     private Replay? _rerun;
 
     /// <summary>Largest screen side a replay may ask for (a real one never comes near).</summary>
@@ -26,14 +26,14 @@ public sealed class ReplaySession
         var prefs = new MemoryPreferenceStore();
         foreach (var (k, v) in replay.Prefs) prefs.SetInt(k, v);
         _videos = new LocalRewardedVideos(Log);
-        _gameService = new LocalGameService(null, Log, "Replay");
+        _gameService = new ReplayGameService(Log);
         Game = new Game(new GameSetup
         {
             Prefs = prefs,
             Log = Log,
             App = new HeadlessAppServices(),
             AudioBackend = audio ?? new NullAudioBackend(),
-            Services = new OnlineServices { RewardedVideos = _videos, GameService = _gameService, Analytics = new LocalAnalytics(null, Log) },
+            Services = new OnlineServices { RewardedVideos = _videos, GameService = _gameService, Analytics = new SilentAnalytics() },
             Seed = replay.Start.Seed,
         });
         _videos.Attach(Game);
@@ -132,5 +132,5 @@ public sealed class ReplaySession
         return list;
     }
 
-    internal static string Hex(ulong v) => v.ToString("x16", CultureInfo.InvariantCulture);
+    public static string Hex(ulong v) => v.ToString("x16", CultureInfo.InvariantCulture);
 }

@@ -8,6 +8,7 @@ public static partial class Program
     {
         // A Windows build is a GUI program without a console of its own: started from a console, it writes there.
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
+        if (VerifyRelaunch.Wanted(args) && VerifyRelaunch.Run(args) is int exit) return exit;
         return GameLauncher.Run(args);
     }
 

@@ -27,6 +27,9 @@ public sealed record ServerSettings
     public bool ChecksEnabled { get; init; } = true;
     /// <summary>How often the checker looks in the database for pending replays that are in no queue.</summary>
     public int CheckSweepSeconds { get; init; } = 30;
+    /// <summary>Longest match re-run (real seconds of match); a longer replay is rejected, so no one ties up the checker
+    /// with matches kept open for hours. Bot matches end within about ten minutes of game time.</summary>
+    public int CheckMaxMatchSeconds { get; init; } = 3600;
 
     /// <summary>Reads the settings; a missing or malformed value is refused with a sentence that names it.</summary>
     public static ServerSettings From(IConfiguration config)
@@ -57,6 +60,7 @@ public sealed record ServerSettings
             CheckQueueLength = Positive(config, "ReplayChecks:QueueLength", 32),
             ChecksEnabled = Flag(config, "ReplayChecks:Enabled", true),
             CheckSweepSeconds = Positive(config, "ReplayChecks:SweepSeconds", 30),
+            CheckMaxMatchSeconds = Positive(config, "ReplayChecks:MaxMatchSeconds", 3600),
         };
     }
 

@@ -38,7 +38,7 @@ public sealed class CheckedScoreTests(ServerFixture server) : IClassFixture<Serv
         await ServerFixture.AssertRefused(await ann.SendReplayAsync(match, ShortMatches.Repacked(replay, f => f.Take(f.Count - 1).ToList())), 409, "replay_already_sent");
     }
 
-    public static TheoryData<string> Tampered => new() { "changed input", "score not its replay's", "another seed" };
+    public static TheoryData<string> Tampered => new() { "changed input", "score not its replay's", "another seed", "longer than the server saw" };
 
     [PostgresTheory]
     [MemberData(nameof(Tampered))]
@@ -53,7 +53,8 @@ public sealed class CheckedScoreTests(ServerFixture server) : IClassFixture<Serv
         Assert.Equal("verified", (await server.SettledAsync(first)).State);
 
         var (match, seed) = await bob.StartSeededMatchAsync(ShortMatches.Board);
-        var replay = ShortMatches.Record(tampering == "another seed" ? seed ^ 0x5a5a : seed);
+        // Twenty seconds of match recorded in a moment: longer than the server saw it last, with its grace.
+        var replay = ShortMatches.Record(tampering == "another seed" ? seed ^ 0x5a5a : seed, frames: tampering == "longer than the server saw" ? 1200 : 240);
         long score = tampering == "score not its replay's" ? replay.FinalScore + 7 : replay.FinalScore;
         byte[] file = tampering == "changed input"
             // Slower frames for the first half second: a re-packed file with a correct checksum and the recorded results.
@@ -68,6 +69,7 @@ public sealed class CheckedScoreTests(ServerFixture server) : IClassFixture<Serv
         {
             "changed input" => "the state first differs",
             "score not its replay's" => $"it scores {replay.FinalScore}, and the score sent is {score}",
+            "longer than the server saw" => "it lasts 20 s, longer than the match can have lasted",
             _ => "it was not played with the seed the server gave the match",
         };
         Assert.Contains(expected, reason);

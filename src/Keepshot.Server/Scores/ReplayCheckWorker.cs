@@ -93,7 +93,7 @@ public sealed class ReplayCheckWorker(NpgsqlDataSource db, ReplayCheckQueue queu
             find.Parameters.Add(new NpgsqlParameter { Value = scoreId });
             await using var reader = await find.ExecuteReaderAsync(cancel);
             if (!await reader.ReadAsync(cancel)) return; // checked already (queued twice) or nothing to check
-            claim = new MatchClaim(reader.GetInt32(2), reader.GetInt16(1), reader.GetInt64(0), reader.GetDouble(3) + ScoreEndpoints.ClockGraceSeconds);
+            claim = ReplayClaims.For(reader.GetInt32(2), reader.GetInt16(1), reader.GetInt64(0), reader.GetDouble(3), settings);
             file = (byte[])reader.GetValue(4);
         }
         var started = DateTime.UtcNow;

@@ -19,7 +19,7 @@ public static class ReplayEndpoints
 {
     public static void Map(RouteGroupBuilder signedIn) => signedIn.MapPut("/matches/{match}/replay", ReceiveAsync);
 
-    private static async Task<IResult> ReceiveAsync(HttpContext context, NpgsqlDataSource db, ReplayCheckQueue queue, string match)
+    private static async Task<IResult> ReceiveAsync(HttpContext context, NpgsqlDataSource db, ReplayCheckQueue queue, ServerSettings settings, string match)
     {
         var player = Authentication.PlayerOf(context);
         if (!Guid.TryParseExact(match, "D", out var matchId))
@@ -77,7 +77,7 @@ public static class ReplayEndpoints
 
         if (!ReplayCodec.TryRead(file, Keepshot.GameVersion.Current, ReplayCheck.MaxUnpackedBytes, out var replay, out string unreadable))
             throw new ApiException(422, "invalid_replay", $"The replay cannot be read: {unreadable}.");
-        string? misfit = ReplayCheck.CheckHeader(replay, new MatchClaim(matchSeed, board, score, lasted + ScoreEndpoints.ClockGraceSeconds));
+        string? misfit = ReplayCheck.CheckHeader(replay, ReplayClaims.For(matchSeed, board, score, lasted, settings));
 
         await using (var keep = new NpgsqlCommand("INSERT INTO match_replays (match_id, data, sha256) VALUES ($1, $2, $3)", connection, transaction))
         {

@@ -17,6 +17,9 @@ public static class ReplayCheck
     /// <summary>Most a checked file may unpack to: hours of six busy seats, far below what a crafted file could claim.</summary>
     public const long MaxUnpackedBytes = 64L * 1024 * 1024;
 
+    /// <summary>Frames a second of match a replay may hold at most (a window without vsync runs a few hundred).</summary>
+    public const int MaxFramesPerSecond = 1000;
+
     /// <summary>Reads the file and checks its header; null (and the replay) when it may be re-run, else the reason.</summary>
     public static string? CheckHeader(ReadOnlySpan<byte> file, MatchClaim claim, out Replay replay)
     {
@@ -38,6 +41,9 @@ public static class ReplayCheck
         if (replay.FinalScore != claim.Score) return $"it scores {replay.FinalScore}, and the score sent is {claim.Score}";
         if (!string.IsNullOrEmpty(replay.Property(ReplayProperties.Granted))) return "it was played with rewards granted at the start (a developer aid)";
         if (replay.FrameCount == 0) return "it has no frames";
+        // Tiny deltas could pack days of frames into a short match: no real match runs above this rate.
+        if (replay.FrameCount > MaxFramesPerSecond * Math.Max(1, claim.MaxSeconds) + 600)
+            return $"it has {replay.FrameCount} frames, more than a match of its length can have";
         double seconds = replay.Seconds;
         if (!double.IsFinite(seconds) || seconds > claim.MaxSeconds)
             return string.Create(CultureInfo.InvariantCulture, $"it lasts {seconds:F0} s, longer than the match can have lasted ({claim.MaxSeconds:F0} s)");

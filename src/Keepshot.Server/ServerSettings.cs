@@ -30,6 +30,8 @@ public sealed record ServerSettings
     /// <summary>Longest match re-run (real seconds of match); a longer replay is rejected, so no one ties up the checker
     /// with matches kept open for hours. Bot matches end within about ten minutes of game time.</summary>
     public int CheckMaxMatchSeconds { get; init; } = 3600;
+    /// <summary>Match scores only with their replays (off by default: older clients send none).</summary>
+    public bool ReplayRequired { get; init; }
 
     /// <summary>Reads the settings; a missing or malformed value is refused with a sentence that names it.</summary>
     public static ServerSettings From(IConfiguration config)
@@ -61,6 +63,7 @@ public sealed record ServerSettings
             ChecksEnabled = Flag(config, "ReplayChecks:Enabled", true),
             CheckSweepSeconds = Positive(config, "ReplayChecks:SweepSeconds", 30),
             CheckMaxMatchSeconds = Positive(config, "ReplayChecks:MaxMatchSeconds", 3600),
+            ReplayRequired = Flag(config, "ReplayChecks:Required", false),
         };
     }
 

@@ -19,7 +19,10 @@ public sealed class CheckedScoreTests(ServerFixture server) : IClassFixture<Serv
 
         var scored = await ann.PostAsync("/v1/scores", new { matchId = match, score = replay.FinalScore, seconds = 0, replay = true });
         Assert.Equal(201, (int)scored.StatusCode);
-        Assert.Equal("pending", (await ServerFixture.Json(scored)).GetProperty("check").GetString());
+        Assert.Equal("awaiting", (await ServerFixture.Json(scored)).GetProperty("check").GetString());
+        // Announced but not come, the replay puts the score on no board yet.
+        var before = await ServerFixture.Json(await ann.GetAsync($"/v1/boards/{ShortMatches.Board}/me"));
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, before.GetProperty("rank").ValueKind);
 
         var sent = await ann.SendReplayAsync(match, ReplayCodec.Write(replay));
         Assert.Equal(202, (int)sent.StatusCode);
@@ -110,7 +113,7 @@ public sealed class CheckedScoreTests(ServerFixture server) : IClassFixture<Serv
             Assert.Contains(detail, text);
         }
         Assert.Equal(0L, await server.SqlAsync("SELECT count(*) FROM match_replays WHERE match_id = $1", match));
-        Assert.Equal("pending", await server.SqlAsync("SELECT check_state FROM scores WHERE match_id = $1", match));
+        Assert.Equal("awaiting", await server.SqlAsync("SELECT check_state FROM scores WHERE match_id = $1", match));
 
         // Someone else's match, and a match id that is none.
         var dan = await server.RegisterAsync("Dan");
@@ -135,5 +138,15 @@ public sealed class CheckedScoreTests(ServerFixture server) : IClassFixture<Serv
         Assert.Equal("none", (await ServerFixture.Json(scored)).GetProperty("check").GetString());
         var place = await ServerFixture.Json(await eve.GetAsync("/v1/boards/2/me"));
         Assert.Equal("none", Assert.Single(place.GetProperty("around").EnumerateArray(), e => e.GetProperty("playerId").GetGuid() == eve.PlayerId).GetProperty("check").GetString());
+    }
+
+    [PostgresFact]
+    public async Task A_server_that_requires_replays_refuses_a_score_without_one()
+    {
+        var strict = await server.StartServerAsync(new Dictionary<string, string?> { ["ReplayChecks:Required"] = "true", ["ReplayChecks:Enabled"] = "false" });
+        var gus = await server.RegisterAsync("Gus", strict);
+        var (match, _) = await gus.StartSeededMatchAsync(1);
+        await ServerFixture.AssertRefused(await gus.PostAsync("/v1/scores", new { matchId = match, score = 3, seconds = 1 }), 422, "replay_required");
+        Assert.Equal(201, (int)(await gus.PostAsync("/v1/scores", new { matchId = match, score = 3, seconds = 1, replay = true })).StatusCode);
     }
 }

@@ -2,10 +2,11 @@
 -- Old match rows have no seed: their scores cannot be checked and stay as they were.
 ALTER TABLE matches ADD COLUMN seed integer;
 
--- none: sent without a replay (older clients); pending: waits for its replay or its re-run;
--- verified: the re-run reproduced it; rejected: it did not (check_reason says why), and it is on no board.
+-- none: sent without a replay (older clients); awaiting: its replay was announced and has not come (on no board
+-- until it does); pending: its replay waits for its re-run; verified: the re-run reproduced it; rejected: it did not
+-- (check_reason says why), and it is on no board.
 ALTER TABLE scores ADD COLUMN check_state text NOT NULL DEFAULT 'none'
-    CHECK (check_state IN ('none', 'pending', 'verified', 'rejected'));
+    CHECK (check_state IN ('none', 'awaiting', 'pending', 'verified', 'rejected'));
 ALTER TABLE scores ADD COLUMN check_reason text;
 ALTER TABLE scores ADD COLUMN checked_at timestamptz;
 -- When it was last handed to a checker; a pending replay not checked long after is handed out again.

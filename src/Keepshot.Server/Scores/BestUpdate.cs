@@ -24,7 +24,7 @@ public static class BestUpdate
 
     /// <summary>
     /// Sets the best of a player and board again from the scores (a check changed one of them): the highest that was
-    /// not rejected, the earlier on a tie, as the inserts above keep it; none when every score was rejected.
+    /// not rejected and whose announced replay is not still awaited, the earlier on a tie, as the inserts above keep it; none when every score was rejected.
     /// </summary>
     public static async Task RecomputeAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, Guid player, int board, CancellationToken cancel)
     {
@@ -37,7 +37,7 @@ public static class BestUpdate
         await using var best = new NpgsqlCommand(
             "INSERT INTO bests (board, player_id, score, verified, at, check_state) " +
             "SELECT board, player_id, score, verified, at, check_state FROM scores " +
-            "WHERE board = $1 AND player_id = $2 AND check_state <> 'rejected' ORDER BY score DESC, at ASC, id ASC LIMIT 1",
+            "WHERE board = $1 AND player_id = $2 AND check_state NOT IN ('rejected', 'awaiting') ORDER BY score DESC, at ASC, id ASC LIMIT 1",
             connection, transaction);
         best.Parameters.Add(new NpgsqlParameter { Value = (short)board });
         best.Parameters.Add(new NpgsqlParameter { Value = player });

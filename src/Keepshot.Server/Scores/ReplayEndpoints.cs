@@ -111,6 +111,7 @@ public static class ReplayEndpoints
         CheckStates.Verified => "The replay was re-run to its score: the score is verified.",
         CheckStates.Pending when queued => "The replay is queued for its re-run; the score shows as pending until then.",
         CheckStates.Pending => "The check queue is full: the replay is kept and re-run later; the score shows as pending until then.",
+        CheckStates.Rejected => "The replay did not reproduce its score: the score is rejected.",
         _ => "The replay is kept.",
     };
 

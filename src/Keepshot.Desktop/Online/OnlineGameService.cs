@@ -336,8 +336,9 @@ public sealed class OnlineGameService : IGameService, ILocalService, ISceneGate
 
     private void Queue(OnlineMatch match, long score)
     {
-        // A match played from the server's seed sends its replay next, so the server can re-run it.
-        bool replayFollows = match.Seed != null;
+        // A match played from the server's seed (asked for before its scene was built) sends its replay next, so the
+        // server can re-run it; one announced only at its start was seeded here, and its replay could not match.
+        bool replayFollows = match.Seed != null && match.Scene != null;
         string body = Encoding.UTF8.GetString(OnlineJson.Object(w =>
         {
             w.WriteString("matchId", match.MatchId);

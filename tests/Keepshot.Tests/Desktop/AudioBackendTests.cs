@@ -56,6 +56,32 @@ public sealed class AudioBackendTests
     }
 
     [Fact]
+    public void A_full_pool_of_effects_cuts_an_older_effect_and_leaves_the_music_playing()
+    {
+        var log = new MemoryLog();
+        var sdl = Assert.IsType<SdlAudioBackend>(SdlAudioBackend.OpenOrSilent(log, driver: "dummy", voices: 4));
+        try
+        {
+            var bar = new AudioClip("bar", Tone(5f).Samples);
+            sdl.PlayMusic(bar, 1f, 0.7f, 1f);
+            var effects = Enumerable.Range(0, 6).Select(i => new AudioClip($"hit{i}", Tone(5f).Samples)).ToArray();
+            foreach (var e in effects) sdl.Play(e, 1f, 0.5f);
+
+            Assert.Equal(1, sdl.VoicesOf(bar)); // the oldest voice, yet never the one cut
+            Assert.Equal(4, sdl.BusyVoices);
+            Assert.Equal(0, sdl.VoicesOf(effects[0]));
+            Assert.Equal(1, sdl.VoicesOf(effects[5]));
+
+            var nextBar = new AudioClip("next bar", Tone(5f).Samples);
+            sdl.PlayMusic(nextBar, 1f, 0.7f, 1f); // music itself takes the oldest voice
+            Assert.Equal(0, sdl.VoicesOf(bar));
+            Assert.Equal(1, sdl.VoicesOf(nextBar));
+            Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        }
+        finally { sdl.Dispose(); }
+    }
+
+    [Fact]
     public void Without_a_usable_driver_the_game_runs_silent_after_one_warning()
     {
         var log = new MemoryLog();

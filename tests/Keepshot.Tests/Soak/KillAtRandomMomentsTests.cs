@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Keepshot.Desktop;
 using Keepshot.Engine;
-using Keepshot.Tests.Storage;
 using Xunit.Abstractions;
 
 namespace Keepshot.Tests.Soak;

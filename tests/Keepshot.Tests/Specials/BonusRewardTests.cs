@@ -19,7 +19,7 @@ public class BonusRewardTests
         public required EnemyHealth Near;
         public required EnemyHealth Far;
         public HeadlessHost Host => T.Host;
-        public Tests.EndOfMatch.MatchKit.Match M => T.Match;
+        public MatchKit.Match M => T.Match;
 
         /// <summary>Every number a reward can change, by name.</summary>
         public Dictionary<string, float> Read()

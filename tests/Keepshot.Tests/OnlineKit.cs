@@ -22,7 +22,7 @@ internal sealed class OnlineKit : IDisposable
 
     public OnlineKit()
     {
-        Database = GameDatabase.OpenInMemory(DeviceLog);
+        Database = GameDatabase.OpenInMemory(DeviceLog, LocalData.Tables);
         Board = new LocalLeaderboard(Database);
     }
 

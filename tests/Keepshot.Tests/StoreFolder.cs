@@ -1,3 +1,4 @@
+using Keepshot.Desktop;
 using Keepshot.Engine;
 using Microsoft.Data.Sqlite;
 
@@ -19,7 +20,7 @@ public sealed class StoreFolder : IDisposable
     public MemoryLog Log { get; } = new();
 
     public GameDatabase Open(string? path = null) =>
-        GameDatabase.Open(path ?? DbPath, Log, TimeSpan.FromSeconds(1), () => Now);
+        GameDatabase.Open(path ?? DbPath, Log, TimeSpan.FromSeconds(1), () => Now, LocalData.Tables);
 
     /// <summary>A plain connection that really closes on dispose, for making or inspecting files by hand.</summary>
     public static SqliteConnection OpenRaw(string path)

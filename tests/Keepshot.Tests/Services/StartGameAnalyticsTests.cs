@@ -34,7 +34,7 @@ public class StartGameAnalyticsTests
     public void Every_match_scene_logs_its_start_in_the_local_analytics_table_once_per_start()
     {
         var log = new MemoryLog();
-        using var database = GameDatabase.OpenInMemory(log);
+        using var database = GameDatabase.OpenInMemory(log, LocalData.Tables);
         using var table = new LocalAnalyticsLog(database);
         var host = new HeadlessHost(new GameSetup
         {

@@ -44,7 +44,7 @@ public class PlayerNameTests
     public void A_name_cut_at_33_units_by_an_emoji_still_gets_every_score_on_the_board()
     {
         var log = new MemoryLog();
-        using var db = GameDatabase.OpenInMemory(log);
+        using var db = GameDatabase.OpenInMemory(log, LocalData.Tables);
         using var board = new LocalLeaderboard(db);
         var service = new LocalGameService(board, log, A31 + "\U0001F600\U0001F600");
         var results = new List<bool>();

@@ -1,3 +1,4 @@
+using Keepshot.Desktop;
 using Keepshot.Engine;
 
 namespace Keepshot.Tests.Engine.Storage;
@@ -177,7 +178,7 @@ public class AtomicPreferenceTests
             try
             {
                 var log = new MemoryLog();
-                using var db = GameDatabase.Open(folder.DbPath, log, TimeSpan.FromSeconds(10), () => StoreFolder.Now);
+                using var db = GameDatabase.Open(folder.DbPath, log, TimeSpan.FromSeconds(10), () => StoreFolder.Now, LocalData.Tables);
                 using var store = new SqlitePreferenceStore(db);
                 Assert.Equal(1000, store.GetInt("Coins"));
                 Assert.True(bothHaveRead.SignalAndWait(TimeSpan.FromMinutes(1)), "the other store never opened");

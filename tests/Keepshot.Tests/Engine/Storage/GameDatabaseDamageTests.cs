@@ -1,3 +1,4 @@
+using Keepshot.Desktop;
 using Keepshot.Engine;
 
 namespace Keepshot.Tests.Engine.Storage;
@@ -18,7 +19,7 @@ public class GameDatabaseDamageTests
                 File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37 + 11)).ToArray());
                 break;
             case "truncated":
-                using (var db = GameDatabase.Open(path, new MemoryLog()))
+                using (var db = GameDatabase.Open(path, new MemoryLog(), LocalData.Tables))
                 {
                     var store = new SqlitePreferenceStore(db);
                     for (int i = 0; i < 500; i++) store.SetInt($"key number {i} with some length to fill pages", i);

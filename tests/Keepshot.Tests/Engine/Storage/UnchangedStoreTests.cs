@@ -1,3 +1,4 @@
+using Keepshot.Desktop;
 using Keepshot.Engine;
 
 namespace Keepshot.Tests.Engine.Storage;

@@ -1,6 +1,7 @@
+using Keepshot.Engine;
 using Microsoft.Data.Sqlite;
 
-namespace Keepshot.Engine;
+namespace Keepshot.Desktop;
 
 /// <summary>
 /// Scores kept on this machine, per leaderboard id. Failures are logged and reported by the return value;
@@ -10,6 +11,20 @@ public sealed class LocalLeaderboard : IDisposable
 {
     public const int MaxTextLength = 256;
     public const int MaxTopCount = 1000;
+
+    /// <summary>The table in keepshot.db; its name, columns and index are those of every earlier build.</summary>
+    public static readonly StoredTable Table = new("leaderboard",
+        "CREATE TABLE IF NOT EXISTS leaderboard (id INTEGER PRIMARY KEY, leaderboard_id TEXT NOT NULL, " +
+        "player TEXT NOT NULL, score INTEGER NOT NULL, time TEXT NOT NULL)",
+        [
+            new("id", "INTEGER", false, 1),
+            new("leaderboard_id", "TEXT", true, 0),
+            new("player", "TEXT", true, 0),
+            new("score", "INTEGER", true, 0),
+            new("time", "TEXT", true, 0),
+        ],
+        // Top-N reads of one board walk this index instead of sorting the table.
+        ["CREATE INDEX IF NOT EXISTS leaderboard_top ON leaderboard (leaderboard_id, score DESC)"]);
 
     private readonly ILog _log;
     private readonly SqliteCommand _insert;

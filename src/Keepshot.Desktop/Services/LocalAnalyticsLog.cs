@@ -1,6 +1,7 @@
+using Keepshot.Engine;
 using Microsoft.Data.Sqlite;
 
-namespace Keepshot.Engine;
+namespace Keepshot.Desktop;
 
 /// <summary>
 /// Analytics events kept on this machine, oldest first, trimmed to the newest <c>maxEntries</c> so the file
@@ -11,6 +12,19 @@ public sealed class LocalAnalyticsLog : IDisposable
     public const int MaxNameLength = 256;
     public const int MaxParametersLength = 16 * 1024;
     public const int DefaultMaxEntries = 10_000;
+
+    /// <summary>The table in keepshot.db, as every earlier build made it. The game only writes it, so a session on
+    /// an unchanged copy of a store starts it empty.</summary>
+    public static readonly StoredTable Table = new("analytics",
+        "CREATE TABLE IF NOT EXISTS analytics (id INTEGER PRIMARY KEY, name TEXT NOT NULL, " +
+        "parameters TEXT NOT NULL, time TEXT NOT NULL)",
+        [
+            new("id", "INTEGER", false, 1),
+            new("name", "TEXT", true, 0),
+            new("parameters", "TEXT", true, 0),
+            new("time", "TEXT", true, 0),
+        ],
+        KeptInCopies: false);
 
     private readonly GameDatabase _database;
     private readonly ILog _log;

@@ -1,6 +1,7 @@
+using Keepshot.Desktop;
 using Keepshot.Engine;
 
-namespace Keepshot.Tests.Engine.Storage;
+namespace Keepshot.Tests.Desktop.Services;
 
 public class LocalLeaderboardTests
 {

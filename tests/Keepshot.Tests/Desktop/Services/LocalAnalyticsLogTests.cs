@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Keepshot.Desktop;
 using Keepshot.Engine;
 
-namespace Keepshot.Tests.Engine.Storage;
+namespace Keepshot.Tests.Desktop.Services;
 
 public class LocalAnalyticsLogTests
 {

@@ -2,8 +2,9 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Keepshot.Engine;
 
-namespace Keepshot.Engine;
+namespace Keepshot.Desktop;
 
 /// <summary>
 /// Event parameters as a JSON object. Written by hand rather than by the reflection serializer, so any value a

@@ -8,7 +8,7 @@ namespace Keepshot.Tests;
 /// speed button, merging, score texts, game-over panel, continue offer, clearing circle, a quiet
 /// spawner (it keeps its clock and stop counter but sends nothing), a fortress and its cannons.
 /// </summary>
-internal static class MatchKit
+internal static partial class MatchKit
 {
     public const string SceneName = "Match";
 
@@ -249,53 +249,10 @@ internal static class MatchKit
         return spawner;
     }
 
-    /// <summary>
-    /// An enemy: a kinematic body the balls hit, its number, its two tints, movement, a kill area
-    /// (trigger) and an inner area tagged "DeathArea".
-    /// </summary>
-    public static SceneObject EnemyTemplate()
-    {
-        var e = new SceneObject("Enemy") { Tag = Tags.Enemy, Layer = Layers.Enemy };
-        e.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
-        e.AddComponent<CircleCollider2D>().Radius = 0.4f;
-        var look = e.AddComponent<SpriteRenderer>();
-        e.AddComponent<Animator>().Controller = MatchTemplates.HitSquash("Visual");
-        e.CreateChild("Number").AddComponent<TextLabel>();
-        var health = e.AddComponent<EnemyHealth>();
-        health.health = 50f;
-        health.threatRenderer = look;
-        health.healthRenderer = look;
-        health.threatColors = new List<Color> { Color.White, Color.Yellow, Color.Red, Color.Black };
-        e.AddComponent<EnemyMovement>().movementSpeed = 0f;
+    /// <summary>The game's enemy, standing still with fifty health points (each spawn sets its own).</summary>
+    public static SceneObject EnemyTemplate() => RealEnemy(health: 50f, speed: 0f);
 
-        var kill = e.CreateChild("KillArea");
-        kill.Layer = Layers.KillArea;
-        var killCircle = kill.AddComponent<CircleCollider2D>();
-        killCircle.Radius = 0.5f;
-        killCircle.IsTrigger = true;
-        kill.AddComponent<EnemyKillScript>().enemyLayer = Layers.EnemyBodies;
-
-        var inner = e.CreateChild("Inner");
-        inner.Tag = Tags.DeathArea;
-        inner.Layer = Layers.DeathArea;
-        var innerCircle = inner.AddComponent<CircleCollider2D>();
-        innerCircle.Radius = 0.2f;
-        innerCircle.IsTrigger = true;
-        return e;
-    }
-
-    public static SceneObject BallTemplate()
-    {
-        var b = new SceneObject("Ball") { Tag = Tags.Ball, Layer = Layers.Ball };
-        var body = b.AddComponent<Rigidbody2D>();
-        body.GravityScale = 0f;
-        var circle = b.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.17f;
-        circle.Bounciness = 1f;
-        circle.Friction = 0f;
-        b.AddComponent<BallScript>();
-        return b;
-    }
+    public static SceneObject BallTemplate() => RealBall();
 
     /// <summary>A seat's cannon facing outward, with its muzzle, a switched-off bot and a body the kill areas touch.</summary>
     public static PlayerShootingScript Cannon(Scene scene, string name, Vector2 at, float facing, SceneObject ball, float interval, int seat)
@@ -307,15 +264,6 @@ internal static class MatchKit
         c.Transform.LocalRotation = facing;
         c.AddComponent<CircleCollider2D>().Radius = 0.5f;
         c.AddComponent<SpriteRenderer>();
-        var muzzle = c.CreateChild("GunEnd");
-        muzzle.Transform.LocalPosition = new Vector3(0.7f, 0f, 0f);
-        var shooting = c.AddComponent<PlayerShootingScript>();
-        shooting.ballToSpawn = ball;
-        shooting.gunEnd = muzzle;
-        shooting.levelShootingSpeed = new[] { interval };
-        shooting.firingPower = FiringPower;
-        shooting.playerControlID = seat;
-        c.AddComponent<BotShootingScript>().Enabled = false;
-        return shooting;
+        return RealCannonParts(c, seat, ball, new[] { interval }, muzzle: 0.7f, power: FiringPower);
     }
 }

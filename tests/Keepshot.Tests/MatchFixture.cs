@@ -29,8 +29,6 @@ internal static class MatchFixture
     public static readonly Color MinHealthColor = new(1, 0, 0, 0.5f);
     public static readonly Color MaxHealthColor = new(0, 1, 0, 1);
 
-    private static readonly AudioClip HitSound = new("hit", new float[64]);
-
     // ---- host ----
 
     public static HeadlessHost Host(FakeGameService? games = null, FakeAnalyticsService? analytics = null,
@@ -89,32 +87,20 @@ internal static class MatchFixture
     // ---- enemies ----
 
     /// <summary>
-    /// An enemy template: root tagged "Enemy" with a kinematic body and a circle, its health with two tinted
-    /// sprites and a label child, movement (standing still unless a speed is given), a hit sound and an
-    /// animation controller that only holds the "isDamaged" flag, so a test can see the flag being set.
+    /// The game's enemy template with this test's health, points, speed (standing still unless one is given) and
+    /// threat level. Two overrides: its death explosion is a plain marker named "Boom", which the tests count, and
+    /// its tints are <see cref="ThreatColors"/> and the two health colours above (five levels, so the colour rule
+    /// can be checked on both sides of the list's end; the game's palette has seven).
     /// </summary>
     public static SceneObject EnemyTemplate(float health = 10f, int scoreValue = 1, float speed = 0f,
-        float radius = 0.5f, string name = "Enemy", int threatLevel = 0)
+        float? radius = null, string name = "Enemy", int threatLevel = 0)
     {
-        var root = new SceneObject(name) { Tag = Tags.Enemy, Layer = Layers.Enemy };
-        root.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
-        root.AddComponent<CircleCollider2D>().Radius = radius;
-        var threat = root.CreateChild("Threat").AddComponent<SpriteRenderer>();
-        var fill = root.CreateChild("HealthFill").AddComponent<SpriteRenderer>();
-        root.CreateChild("Label").AddComponent<TextLabel>();
-        root.AddComponent<AudioSource>().Clip = HitSound;
-        root.AddComponent<Animator>().Controller = new AnimatorController("enemy-flags").Flag(PanelFlags.IsDamaged);
-        var h = root.AddComponent<EnemyHealth>();
-        h.health = health;
-        h.scoreValue = scoreValue;
-        h.threatLevel = threatLevel;
-        h.threatRenderer = threat;
+        var root = MatchKit.RealEnemy(health, scoreValue, speed, radius, name, threatLevel);
+        var h = root.GetComponent<EnemyHealth>()!;
+        h.deathExplosion = new SceneObject("Boom");
         h.threatColors = new List<Color>(ThreatColors);
-        h.healthRenderer = fill;
         h.minHealthColor = MinHealthColor;
         h.maxHealthColor = MaxHealthColor;
-        h.deathExplosion = new SceneObject("Boom");
-        root.AddComponent<EnemyMovement>().movementSpeed = speed;
         return root;
     }
 
@@ -126,18 +112,11 @@ internal static class MatchFixture
 
     // ---- balls ----
 
-    /// <summary>A ball template: tagged "Ball", a dynamic body without gravity, a bouncy circle and its script.</summary>
+    /// <summary>The game's ball template; its bomb blast is a plain marker named "Blast", which the tests find.</summary>
     public static SceneObject BallTemplate(float mass = 1f)
     {
-        var ball = new SceneObject("Ball") { Tag = Tags.Ball, Layer = Layers.Ball };
-        var body = ball.AddComponent<Rigidbody2D>();
-        body.Mass = mass;
-        body.GravityScale = 0f;
-        var circle = ball.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.17f;
-        circle.Bounciness = 1f;
-        circle.Friction = 0f;
-        ball.AddComponent<BallScript>().bombExplosionPrefab = new SceneObject("Blast");
+        var ball = MatchKit.RealBall(mass);
+        ball.GetComponent<BallScript>()!.bombExplosionPrefab = new SceneObject("Blast");
         return ball;
     }
 
@@ -154,8 +133,8 @@ internal static class MatchFixture
     // ---- cannons ----
 
     /// <summary>
-    /// A cannon tagged "Player": its shooting script with a muzzle child one unit ahead, a bot script switched
-    /// off, and two sprites (its own and a barrel child) in the seat colour.
+    /// A cannon tagged "Player" with the game's cannon parts (muzzle one unit ahead, a bot switched off) and two
+    /// sprites (its own and a barrel child) in the seat colour.
     /// </summary>
     public static PlayerShootingScript Cannon(Scene scene, string name, Vector2 at, float rotation, int seat,
         SceneObject ballTemplate, float[]? levels = null, float power = 600f, SceneObject? parent = null)
@@ -168,16 +147,7 @@ internal static class MatchFixture
         var tint = SeatColors[(seat - 1) % SeatColors.Length];
         o.AddComponent<SpriteRenderer>().Color = tint;
         o.CreateChild("Barrel").AddComponent<SpriteRenderer>().Color = tint;
-        var gunEnd = o.CreateChild("GunEnd");
-        gunEnd.Transform.LocalPosition = new Vector3(1, 0, 0);
-        var shooting = o.AddComponent<PlayerShootingScript>();
-        shooting.ballToSpawn = ballTemplate;
-        shooting.gunEnd = gunEnd;
-        shooting.levelShootingSpeed = levels ?? new[] { 0.4f };
-        shooting.firingPower = power;
-        shooting.playerControlID = seat;
-        o.AddComponent<BotShootingScript>().Enabled = false;
-        return shooting;
+        return MatchKit.RealCannonParts(o, seat, ballTemplate, levels ?? new[] { 0.4f }, muzzle: 1f, power);
     }
 
     /// <summary>The balls of a cannon that are in flight (active children of its pool container).</summary>

@@ -206,13 +206,13 @@ public class LookSelectionTests
         var texture = new Texture("looks", 4, 4);
         Sprite S(string name) => new(name, texture);
         var template = MatchFixture.BallTemplate();
-        template.AddComponent<SpriteRenderer>().Sprite = S("scene-ball");
+        template.GetComponent<SpriteRenderer>()!.Sprite = S("scene-ball");
         PlayerShootingScript shooter = null!;
         host.Load(scene =>
         {
             shooter = MatchFixture.Cannon(scene, "Cannon", Vector2.Zero, 0f, 1, template);
             shooter.GetComponent<SpriteRenderer>()!.Sprite = S("scene-cannon");
-            var looks = shooter.SceneObject.AddComponent<PlayerSpriteSelection>();
+            var looks = shooter.GetComponent<PlayerSpriteSelection>()!;
             looks.selectableSpritesBalls = new Sprite?[] { S("ball0"), null, S("ball2") };
             looks.selectableSpritesCannons = new Sprite?[] { S("cannon0"), S("cannon1"), null };
         });

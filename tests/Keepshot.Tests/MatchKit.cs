@@ -4,7 +4,8 @@ using Keepshot.Engine;
 namespace Keepshot.Tests;
 
 /// <summary>
-/// The smallest match scene the end-of-match tests need, built in code: roster, match record, pause,
+/// The one match kit of the tests, on the game's own templates (MatchKit.Templates.cs) with the pieces single
+/// components are tested with (MatchKit.Pieces.cs). Here: the smallest match scene the end-of-match tests need, built in code: roster, match record, pause,
 /// speed button, merging, score texts, game-over panel, continue offer, clearing circle, a quiet
 /// spawner (it keeps its clock and stop counter but sends nothing), a fortress and its cannons.
 /// </summary>
@@ -137,11 +138,11 @@ internal static partial class MatchKit
     private static void Build(Scene scene, Match m, Options o)
     {
         Layers.Configure(scene.Game.Physics);
-        m.EnemyTemplate = EnemyTemplate();
-        m.BallTemplate = BallTemplate();
+        m.EnemyTemplate = RealEnemy(health: 50f, speed: 0f); // each spawn sets its own health
+        m.BallTemplate = RealBall();
         m.Cannons = new List<PlayerShootingScript>();
 
-        m.Roster = Roster(scene, o.Humans, o.Bots);
+        m.Roster = RosterOf(scene, o.Humans, o.Bots);
         m.Manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         m.Pause = scene.CreateObject("PauseManager").AddComponent<PauseManager>();
 
@@ -179,7 +180,7 @@ internal static partial class MatchKit
         {
             float angle = 360f * i / o.Cannons;
             var at = MathUtil.Rotate(Vector2.UnitX, angle) * CannonRing;
-            var cannon = Cannon(scene, "Player" + (i + 1), at, angle, m.BallTemplate, o.FireIntervals[i % o.FireIntervals.Length], i + 1);
+            var cannon = RingCannon(scene, "Player" + (i + 1), at, angle, m.BallTemplate, o.FireIntervals[i % o.FireIntervals.Length], i + 1);
             seats[i] = cannon.SceneObject;
             m.Cannons.Add(cannon);
         }
@@ -230,7 +231,7 @@ internal static partial class MatchKit
 
     // ---- builders ----
 
-    public static GameModeManager Roster(Scene scene, int humans, int bots)
+    private static GameModeManager RosterOf(Scene scene, int humans, int bots)
     {
         var roster = scene.CreateObject("GameModeManager").AddComponent<GameModeManager>();
         roster.currentGameType = (GameType)(humans - 1);
@@ -249,13 +250,8 @@ internal static partial class MatchKit
         return spawner;
     }
 
-    /// <summary>The game's enemy, standing still with fifty health points (each spawn sets its own).</summary>
-    public static SceneObject EnemyTemplate() => RealEnemy(health: 50f, speed: 0f);
-
-    public static SceneObject BallTemplate() => RealBall();
-
     /// <summary>A seat's cannon facing outward, with its muzzle, a switched-off bot and a body the kill areas touch.</summary>
-    public static PlayerShootingScript Cannon(Scene scene, string name, Vector2 at, float facing, SceneObject ball, float interval, int seat)
+    private static PlayerShootingScript RingCannon(Scene scene, string name, Vector2 at, float facing, SceneObject ball, float interval, int seat)
     {
         var c = scene.CreateObject(name);
         c.Tag = Tags.Player;

@@ -46,7 +46,7 @@ internal sealed class OnlineKit : IDisposable
     public static (SignInStatusView Badge, LeaderboardsGeneralButton Boards) BuildMenu(Scene scene)
     {
         OnlineControls.SignIn(scene);
-        var canvas = MatchFixture.Canvas(scene);
+        var canvas = MatchKit.Canvas(scene);
         return (OnlineControls.AccountBadge(canvas),
             OnlineControls.LeaderboardButton(canvas, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(250, 90)));
     }

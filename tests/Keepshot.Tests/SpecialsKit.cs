@@ -119,7 +119,7 @@ internal static class SpecialsKit
 
     public static SceneObject BonusBallTemplate()
     {
-        var ball = MatchKit.BallTemplate();
+        var ball = MatchKit.RealBall();
         ball.Name = BonusBallName;
         return ball;
     }

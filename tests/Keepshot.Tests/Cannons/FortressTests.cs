@@ -1,6 +1,6 @@
 using System.Numerics;
 using Keepshot.Engine;
-using static Keepshot.Tests.MatchFixture;
+using static Keepshot.Tests.MatchKit;
 
 namespace Keepshot.Tests.Cannons;
 

@@ -24,7 +24,7 @@ internal sealed class MenuKit
     public Slider BotSlider = null!, DenialSlider = null!;
     public TextLabel PlayerLabel = null!, BotLabel = null!, BestLine = null!;
 
-    public static HeadlessHost Host(IPreferenceStore? prefs = null) => MatchFixture.Host(prefs: prefs);
+    public static HeadlessHost Host(IPreferenceStore? prefs = null) => MatchKit.Host(prefs: prefs);
 
     /// <summary>Loads the menu and steps its first frame.</summary>
     public static MenuKit Load(HeadlessHost host)
@@ -33,20 +33,20 @@ internal sealed class MenuKit
         foreach (var level in LevelNames) host.Game.Scenes.Register(level, _ => { });
         host.Game.Scenes.Register(MenuScene, scene => kit.Build(scene));
         host.Game.LoadSceneNow(MenuScene);
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
         return kit;
     }
 
     private void Build(Scene scene)
     {
-        Roster = MatchFixture.Roster(scene);
-        var ball = MatchFixture.BallTemplate();
-        var canvas = MatchFixture.Canvas(scene);
+        Roster = MatchKit.Roster(scene);
+        var ball = MatchKit.BallTemplate();
+        var canvas = MatchKit.Canvas(scene);
         for (int i = 0; i < 6; i++)
         {
             float angle = i * 60f;
-            Cannons[i] = MatchFixture.Cannon(scene, "MenuCannon" + (i + 1), MathUtil.Rotate(new Vector2(3, 0), angle), angle, i + 1, ball);
-            Controls[i] = MatchFixture.Joystick(canvas, i + 1, i * 300f, 0f, 250f).SceneObject;
+            Cannons[i] = MatchKit.Cannon(scene, "MenuCannon" + (i + 1), MathUtil.Rotate(new Vector2(3, 0), angle), angle, i + 1, ball);
+            Controls[i] = MatchKit.Joystick(canvas, i + 1, i * 300f, 0f, 250f).SceneObject;
         }
         for (int m = 0; m < Bots.Length; m++) Bots[m] = scene.CreateObject("BotCannon" + (m + 2));
 

@@ -22,7 +22,7 @@ public class PlayerCountMenuTests
         GameStatics.Reset();
         var host = MenuKit.Host();
         var menu = MenuKit.Load(host);
-        host.Step(10, MatchFixture.Frame);
+        host.Step(10, MatchKit.Frame);
 
         Assert.Equal("1 Player Best: <color=yellow>0", menu.BestLine.Text);
         Assert.Equal("1 Player", menu.PlayerLabel.Text);
@@ -32,11 +32,11 @@ public class PlayerCountMenuTests
         Assert.Equal(MenuKit.FirstOn(1, 6), menu.Firing);
         Assert.Equal(MenuKit.FirstOn(1, 6), menu.ControlsOn);
         Assert.Equal(MenuKit.FirstOn(0, 5), menu.BotsOn);
-        Assert.NotEmpty(MatchFixture.BallsInFlight(menu.Cannons[0]));
+        Assert.NotEmpty(MatchKit.BallsInFlight(menu.Cannons[0]));
         Assert.Equal(GameType.OnePlayer, menu.Roster.currentGameType);
         Assert.Equal(0, menu.Roster.numberOfBots);
         Assert.Equal(0f, menu.DenialSlider.Value);
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class PlayerCountMenuTests
         Assert.Equal("2 Bots", menu.BotLabel.Text);
         Assert.Equal(2, menu.Roster.numberOfBots);
         Assert.Equal(GameType.FourPlayer, menu.Roster.currentGameType);
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class PlayerCountMenuTests
         Assert.Equal(MenuKit.FirstOn(4, 6), menu.Firing);
         Assert.Equal(new[] { false, false, false, true, true }, menu.BotsOn);
         Assert.Equal(3f, menu.DenialSlider.Value);
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class PlayerCountMenuTests
         Assert.Equal(2, menu.Manager.selectedBotCount);
         Assert.False(menu.Lower.Interactable);
         Assert.Equal(new[] { true, true, false, false, false }, menu.BotsOn);
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
         Assert.Equal(MenuKit.FirstOn(1, 6), menu.Firing);
     }
 
@@ -127,13 +127,13 @@ public class PlayerCountMenuTests
         double pressed = host.Game.Clock.Time;
 
         menu.Manager.WaitAndLoadCurrentSelectedLevel();
-        while (host.Scene.Name == MenuKit.MenuScene && host.Game.Clock.Time < pressed + 2) host.Step(1, MatchFixture.Frame);
+        while (host.Scene.Name == MenuKit.MenuScene && host.Game.Clock.Time < pressed + 2) host.Step(1, MatchKit.Frame);
 
         double waited = host.Game.Clock.Time - pressed;
-        Assert.InRange(waited, 0.5 - 1e-5, 0.5 + MatchFixture.Frame * timeScale - 1e-5);
+        Assert.InRange(waited, 0.5 - 1e-5, 0.5 + MatchKit.Frame * timeScale - 1e-5);
         Assert.Equal("Match2", host.Scene.Name);
         Assert.Equal(GameType.TwoPlayer, GameModeManager.instance!.currentGameType);
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class PlayerCountMenuTests
         var menu = MenuKit.Load(host);
 
         menu.Manager.LoadCurrentSelectedLevel();
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
 
         Assert.Equal("Match6", host.Scene.Name);
     }
@@ -162,7 +162,7 @@ public class PlayerCountMenuTests
         GameStatics.Reset();
         var host = HostWith(players, bots);
         var menu = MenuKit.Load(host);
-        host.Step(2, MatchFixture.Frame);
+        host.Step(2, MatchKit.Frame);
 
         Assert.Equal(wantPlayers, menu.Manager.selectedPlayerCount);
         Assert.Equal(wantBots, menu.Manager.selectedBotCount);
@@ -172,6 +172,6 @@ public class PlayerCountMenuTests
         Assert.Equal(MenuKit.BotTexts[wantBots], menu.BotLabel.Text);
         Assert.Equal(MenuKit.FirstOn(wantPlayers + 1, 6), menu.Firing);
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("outside"));
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 }

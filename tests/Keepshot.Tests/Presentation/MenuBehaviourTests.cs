@@ -241,6 +241,6 @@ public class MenuBehaviourTests
 
         Assert.Same(own, switcher.spriteRenderer!.Sprite);
         Assert.Equal(0, switcher.Index);
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 }

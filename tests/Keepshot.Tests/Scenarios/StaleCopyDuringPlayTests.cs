@@ -51,7 +51,7 @@ public class StaleCopyDuringPlayTests
     public void Coins_added_by_the_game_build_on_coins_the_other_copy_added()
     {
         using var copies = new TwoCopies(coins: 1000, best: 0);
-        var host = MatchFixture.Host(prefs: copies.Mine);
+        var host = MatchKit.Host(prefs: copies.Mine);
         CoinsText label = null!;
         host.Load(scene => label = SpecialsKit.CoinsLabel(scene, "Coins"));
         host.Step();
@@ -68,13 +68,13 @@ public class StaleCopyDuringPlayTests
     public void A_best_the_other_copy_stored_meanwhile_is_never_lowered()
     {
         using var copies = new TwoCopies(coins: 0, best: 300);
-        var host = MatchFixture.Host(prefs: copies.Mine);
+        var host = MatchKit.Host(prefs: copies.Mine);
         ScoreText score = null!;
         host.Load(scene =>
         {
-            MatchFixture.Roster(scene);
-            score = MatchFixture.ScoreLabel(scene);
-            MatchFixture.EndLabels(scene);
+            MatchKit.Roster(scene);
+            score = MatchKit.ScoreLabel(scene);
+            MatchKit.EndLabels(scene);
         });
         host.Step();
         copies.Other.RaiseInt(PrefKeys.Highscore(0), 900);
@@ -92,7 +92,7 @@ public class StaleCopyDuringPlayTests
     {
         using var copies = new TwoCopies(coins: 130, best: 0);
         var recorder = new GroupRecorder(copies.Mine);
-        var host = MatchFixture.Host(prefs: recorder);
+        var host = MatchKit.Host(prefs: recorder);
         CoinUnlockManager manager = null!;
         host.Load(scene =>
         {
@@ -111,7 +111,7 @@ public class StaleCopyDuringPlayTests
         Assert.Equal([("set", "GoldBall", 1), ("add", PrefKeys.Coins, 1)], recorder.Writes);
         Assert.Equal(106, copies.Reopened(PrefKeys.Coins));
         Assert.Equal(1, copies.Reopened("GoldBall"));
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     /// <summary>Passes everything to a store and notes each write with the number of the grouped change it was in (0: alone).</summary>

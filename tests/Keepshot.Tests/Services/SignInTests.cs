@@ -144,9 +144,9 @@ public class SignInTests : IDisposable
         ScoreText score = null!;
         d.Host.Load(scene =>
         {
-            MatchFixture.Roster(scene, type, bots);
-            score = MatchFixture.ScoreLabel(scene);
-            MatchFixture.EndLabels(scene);
+            MatchKit.Roster(scene, type, bots);
+            score = MatchKit.ScoreLabel(scene);
+            MatchKit.EndLabels(scene);
         }, "Match");
         d.Step();
         score.IncreaseScore(77);
@@ -176,7 +176,7 @@ public class SignInTests : IDisposable
     public void Without_a_game_service_the_menu_says_offline_and_nothing_breaks()
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         SignInStatusView badge = null!;
         LeaderboardsGeneralButton boards = null!;
         host.Load(scene => (badge, boards) = OnlineKit.BuildMenu(scene));
@@ -187,6 +187,6 @@ public class SignInTests : IDisposable
 
         Assert.Equal(SignInStatusView.OfflineText, badge.statusText!.Text);
         Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("no game service"));
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 }

@@ -14,10 +14,10 @@ public class StartGameAnalyticsTests
     public void The_start_of_a_match_sends_start_game_then_game_with_bots(GameType type, int bots, int players, string included)
     {
         var analytics = new FakeAnalyticsService();
-        var host = MatchFixture.Host(analytics: analytics);
+        var host = MatchKit.Host(analytics: analytics);
         host.Load(scene =>
         {
-            MatchFixture.Roster(scene, type, bots);
+            MatchKit.Roster(scene, type, bots);
             OnlineControls.StartReport(scene);
         });
         host.Step(3);
@@ -67,10 +67,10 @@ public class StartGameAnalyticsTests
     public void The_start_of_a_match_is_told_to_the_game_service_with_the_board_of_its_seats(GameType type, int bots, string board)
     {
         var games = new FakeGameService();
-        var host = MatchFixture.Host(games: games, analytics: new FakeAnalyticsService());
+        var host = MatchKit.Host(games: games, analytics: new FakeAnalyticsService());
         host.Load(scene =>
         {
-            MatchFixture.Roster(scene, type, bots);
+            MatchKit.Roster(scene, type, bots);
             OnlineControls.StartReport(scene);
         });
         host.Step(3);

@@ -68,9 +68,9 @@ public class LookSelectionTests
             c.Checker = scene.CreateObject("Checker").AddComponent<UnlockableChecker>();
         });
         host.Game.LoadSceneNow("Start");
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
         host.Game.LoadSceneNow("Collection");
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
         return c;
     }
 
@@ -84,7 +84,7 @@ public class LookSelectionTests
     public void A_fresh_install_owns_the_standard_looks_and_greys_the_rest()
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         var c = Load(host);
 
         Assert.Equal(new[] { 0, 1, 0, 1 }, new[] { PrefKeys.SelectedBall, PrefKeys.StandardBall, PrefKeys.SelectedCannon, PrefKeys.StandardCannon }
@@ -102,14 +102,14 @@ public class LookSelectionTests
         Assert.False(c.StandardBall.Offer.ActiveSelf);
         Assert.True(c.GoldBall.Offer.ActiveSelf);
         Assert.Equal(4, c.Checker.selectButtons.Count);
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
     public void A_half_transparent_locked_look_turns_an_opaque_grey_of_its_luma()
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         var tint = new Color(0.8f, 0.4f, 0.2f, 0.5f);
         var c = Load(host, tint);
 
@@ -125,7 +125,7 @@ public class LookSelectionTests
     public void A_flag_of_two_stays_grey_but_is_selectable_and_hides_its_offer()
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         host.Game.Prefs.SetInt("GoldBall", 2);
         var c = Load(host);
 
@@ -139,7 +139,7 @@ public class LookSelectionTests
     public void A_preview_unlocked_in_the_scene_stays_in_colour()
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         var c = Load(host);
         c.RedCannon.Preview.isUnlocked = true;
 
@@ -151,7 +151,7 @@ public class LookSelectionTests
     public void Pressing_a_select_button_makes_its_look_the_only_active_one_of_its_group()
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         host.Game.Prefs.SetInt("GoldBall", 1);
         var c = Load(host);
         Assert.True(c.GoldBall.Usable);
@@ -170,14 +170,14 @@ public class LookSelectionTests
         c.Checker.CheckAllSelectButtons();
         Assert.Equal(new[] { Active.WithAlpha(0f), Active, Active, Active.WithAlpha(0f) },
             new[] { c.StandardBall, c.GoldBall, c.StandardCannon, c.RedCannon }.Select(l => l.ButtonTint));
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
     public void The_refresh_shows_a_look_unlocked_after_the_screen_started()
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         var c = Load(host);
         host.Game.Prefs.SetInt("RedCannon", 1);
         Assert.False(c.RedCannon.Usable);
@@ -200,23 +200,23 @@ public class LookSelectionTests
         int ball, int cannon, string wantBall, string wantCannon)
     {
         GameStatics.Reset();
-        var host = MatchFixture.Host();
+        var host = MatchKit.Host();
         host.Game.Prefs.SetInt(PrefKeys.SelectedBall, ball);
         host.Game.Prefs.SetInt(PrefKeys.SelectedCannon, cannon);
         var texture = new Texture("looks", 4, 4);
         Sprite S(string name) => new(name, texture);
-        var template = MatchFixture.BallTemplate();
+        var template = MatchKit.BallTemplate();
         template.GetComponent<SpriteRenderer>()!.Sprite = S("scene-ball");
         PlayerShootingScript shooter = null!;
         host.Load(scene =>
         {
-            shooter = MatchFixture.Cannon(scene, "Cannon", Vector2.Zero, 0f, 1, template);
+            shooter = MatchKit.Cannon(scene, "Cannon", Vector2.Zero, 0f, 1, template);
             shooter.GetComponent<SpriteRenderer>()!.Sprite = S("scene-cannon");
             var looks = shooter.GetComponent<PlayerSpriteSelection>()!;
             looks.selectableSpritesBalls = new Sprite?[] { S("ball0"), null, S("ball2") };
             looks.selectableSpritesCannons = new Sprite?[] { S("cannon0"), S("cannon1"), null };
         });
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
 
         Assert.Equal(wantBall, template.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal(wantCannon, shooter.GetComponent<SpriteRenderer>()!.Sprite!.Name);

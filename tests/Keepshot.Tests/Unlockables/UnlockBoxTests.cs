@@ -38,10 +38,10 @@ public class UnlockBoxTests
             screen.Box = box.AddComponent<UnlockBoxHealth>();
             screen.Box.health = health;
             screen.Box.threatRenderer = box.CreateChild("Threat").AddComponent<SpriteRenderer>();
-            screen.Box.threatColors = MatchFixture.ThreatColors;
+            screen.Box.threatColors = MatchKit.ThreatColors;
             screen.Box.healthRenderer = box.CreateChild("Fill").AddComponent<SpriteRenderer>();
-            screen.Box.minHealthColor = MatchFixture.MinHealthColor;
-            screen.Box.maxHealthColor = MatchFixture.MaxHealthColor;
+            screen.Box.minHealthColor = MatchKit.MinHealthColor;
+            screen.Box.maxHealthColor = MatchKit.MaxHealthColor;
             screen.Box.deathExplosion = new SceneObject("BoxBurst");
 
             screen.Previews = new SceneObject[Looks.Length];
@@ -57,15 +57,15 @@ public class UnlockBoxTests
             screen.Manager.allRelatedUnlockableObjects = screen.Previews;
             screen.Info = scene.CreateObject(ObjectNames.InfoText);
             screen.Info.AddComponent<TextLabel>().Text = "Shoot the box!";
-            screen.Cannon = MatchFixture.Cannon(scene, "Cannon", new Vector2(0, 0), 0f, 1, MatchFixture.BallTemplate());
+            screen.Cannon = MatchKit.Cannon(scene, "Cannon", new Vector2(0, 0), 0f, 1, MatchKit.BallTemplate());
         });
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
         return screen;
     }
 
     private static HeadlessHost Host(int coins, int seed = 1, params (string Key, int Value)[] flags)
     {
-        var host = MatchFixture.Host(seed: seed);
+        var host = MatchKit.Host(seed: seed);
         host.Game.Prefs.SetInt(PrefKeys.Coins, coins);
         foreach (var (key, value) in flags) host.Game.Prefs.SetInt(key, value);
         return host;
@@ -90,15 +90,15 @@ public class UnlockBoxTests
             Assert.Equal(10 - health, screen.Audio.PlayCount);
         }
         Assert.True(screen.Box.GetComponent<Animator>()!.GetBool(PanelFlags.IsDamaged));
-        Assert.Equal(Color.Lerp(MatchFixture.MinHealthColor, MatchFixture.MaxHealthColor, 0.1f), screen.Box.healthRenderer!.Color);
+        Assert.Equal(Color.Lerp(MatchKit.MinHealthColor, MatchKit.MaxHealthColor, 0.1f), screen.Box.healthRenderer!.Color);
 
         screen.Box.DecreaseHealth(1);
         screen.Box.DecreaseHealth(1); // a second ball in the same frame
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
 
         Assert.Equal(9, screen.Audio.PlayCount);
         Assert.True(screen.Box.SceneObject.IsDestroyed);
-        Assert.Equal(1, MatchFixture.CountNamed(host, "BoxBurst"));
+        Assert.Equal(1, MatchKit.CountNamed(host, "BoxBurst"));
         Assert.Equal(1, Flags(host).Count(f => f == 1));
         Assert.Equal(50, host.Game.Prefs.GetInt(PrefKeys.Coins, 0));
         Assert.False(screen.Cannon.isFiring);
@@ -108,7 +108,7 @@ public class UnlockBoxTests
         Assert.True(screen.Previews[chosen].GetComponent<Animator>()!.GetBool(PanelFlags.IsOpen));
         for (int i = 0; i < Looks.Length; i++)
             if (i != chosen) Assert.NotEqual(Vector3.Zero, screen.Previews[i].Transform.Position);
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
@@ -117,13 +117,13 @@ public class UnlockBoxTests
         GameStatics.Reset();
         var host = Host(coins: 100);
         var screen = Load(host, health: 3);
-        MatchFixture.RunUntil(host, 10);
+        MatchKit.RunUntil(host, 10);
 
         Assert.True(screen.Box.SceneObject.IsDestroyed);
         Assert.False(screen.Cannon.isFiring);
         Assert.Equal(0, host.Game.Prefs.GetInt(PrefKeys.Coins, 0));
         Assert.Equal(1, Flags(host).Count(f => f == 1));
-        MatchFixture.AssertNoErrors(host);
+        MatchKit.AssertNoErrors(host);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class UnlockBoxTests
 
         Assert.Contains(host.Log.Lines, l => l.Message == "Locked objects count: 0");
         screen.Box.DecreaseHealth(1);
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
 
         Assert.Equal(CoinUnlockManager.NothingLeftText, screen.Info.GetComponent<TextLabel>()!.Text);
         Assert.Equal("Whoops, you have already unlocked everything :)", screen.Info.GetComponent<TextLabel>()!.Text);
@@ -175,12 +175,12 @@ public class UnlockBoxTests
         var host = Host(coins: 0);
         var screen = Load(host);
         var threat = screen.Box.threatRenderer!;
-        Assert.Equal(MatchFixture.ThreatColors[0], threat.Color);
+        Assert.Equal(MatchKit.ThreatColors[0], threat.Color);
 
         screen.Box.SetThreatLevel(2);
-        Assert.Equal(MatchFixture.ThreatColors[2], threat.Color);
+        Assert.Equal(MatchKit.ThreatColors[2], threat.Color);
         screen.Box.SetThreatLevel(40);
-        Assert.Equal(MatchFixture.ThreatColors[^1], threat.Color);
+        Assert.Equal(MatchKit.ThreatColors[^1], threat.Color);
         Assert.Equal(40, screen.Box.GetThreatLevel());
     }
 
@@ -192,10 +192,10 @@ public class UnlockBoxTests
         var screen = Load(host);
 
         screen.Box.SetHealth(0);
-        host.Step(1, MatchFixture.Frame);
+        host.Step(1, MatchKit.Frame);
 
         Assert.True(screen.Box.SceneObject.IsDestroyed);
-        Assert.Equal(1, MatchFixture.CountNamed(host, "BoxBurst"));
+        Assert.Equal(1, MatchKit.CountNamed(host, "BoxBurst"));
         Assert.Equal(300, host.Game.Prefs.GetInt(PrefKeys.Coins, 0));
         Assert.False(screen.Manager.hasUnlockedItem);
         Assert.True(screen.Cannon.isFiring);

@@ -8,7 +8,7 @@ namespace Keepshot.Tests;
 /// fortresses, spawner and death lines. Scene builders are meant to run inside <c>host.Load</c> or
 /// <c>Scene.Build</c>, so every field is set before the components are told they exist.
 /// </summary>
-internal static class MatchFixture
+internal static partial class MatchKit
 {
     /// <summary>A frame length that keeps timelines readable: twenty frames per scaled second.</summary>
     public const float Frame = 0.05f;
@@ -95,7 +95,7 @@ internal static class MatchFixture
     public static SceneObject EnemyTemplate(float health = 10f, int scoreValue = 1, float speed = 0f,
         float? radius = null, string name = "Enemy", int threatLevel = 0)
     {
-        var root = MatchKit.RealEnemy(health, scoreValue, speed, radius, name, threatLevel);
+        var root = RealEnemy(health, scoreValue, speed, radius, name, threatLevel);
         var h = root.GetComponent<EnemyHealth>()!;
         h.deathExplosion = new SceneObject("Boom");
         h.threatColors = new List<Color>(ThreatColors);
@@ -115,7 +115,7 @@ internal static class MatchFixture
     /// <summary>The game's ball template; its bomb blast is a plain marker named "Blast", which the tests find.</summary>
     public static SceneObject BallTemplate(float mass = 1f)
     {
-        var ball = MatchKit.RealBall(mass);
+        var ball = RealBall(mass);
         ball.GetComponent<BallScript>()!.bombExplosionPrefab = new SceneObject("Blast");
         return ball;
     }
@@ -147,7 +147,7 @@ internal static class MatchFixture
         var tint = SeatColors[(seat - 1) % SeatColors.Length];
         o.AddComponent<SpriteRenderer>().Color = tint;
         o.CreateChild("Barrel").AddComponent<SpriteRenderer>().Color = tint;
-        return MatchKit.RealCannonParts(o, seat, ballTemplate, levels ?? new[] { 0.4f }, muzzle: 1f, power);
+        return RealCannonParts(o, seat, ballTemplate, levels ?? new[] { 0.4f }, muzzle: 1f, power);
     }
 
     /// <summary>The balls of a cannon that are in flight (active children of its pool container).</summary>

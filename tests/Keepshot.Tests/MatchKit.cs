@@ -103,6 +103,27 @@ internal static partial class MatchKit
             return enemy;
         }
 
+        /// <summary>The usual start of a continue test: cannon i caught, and the offer open 2.5 s later.</summary>
+        public EnemyHealth CatchAndOpenOffer(int cannon = 0)
+        {
+            var enemy = Catch(cannon);
+            Host.StepSeconds(2.5f);
+            Assert.True(OfferIsOpen, "the continue offer should be open 2.5 s after a catch");
+            return enemy;
+        }
+
+        /// <summary>Steps frames until the condition holds (failing after maxSeconds of game time); returns the clock then.</summary>
+        public double StepUntil(Func<bool> done, float maxSeconds = 20f)
+        {
+            double end = Clock.Time + maxSeconds;
+            while (!done())
+            {
+                Assert.True(Clock.Time < end, "the awaited moment never came");
+                Host.Step();
+            }
+            return Clock.Time;
+        }
+
         public static EnemyKillScript KillAreaOf(EnemyHealth enemy) => enemy.SceneObject.GetComponentInChildren<EnemyKillScript>()!;
 
         public int EnemyCount => Scene.FindAllWithTag(Tags.Enemy).Count;

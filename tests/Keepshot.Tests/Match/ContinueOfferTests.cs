@@ -8,17 +8,6 @@ public class ContinueOfferTests
 {
     private const double FrameSlack = 0.021;
 
-    private static double StepUntil(MatchKit.Match m, Func<bool> done, float maxSeconds = 20f)
-    {
-        double end = m.Clock.Time + maxSeconds;
-        while (!done())
-        {
-            Assert.True(m.Clock.Time < end, "the awaited moment never came");
-            m.Host.Step();
-        }
-        return m.Clock.Time;
-    }
-
     /// <summary>A match whose first cannon has just been caught, stepped until the offer's panel is open.</summary>
     private static (MatchKit.Match Match, EnemyHealth Catcher) OfferOpen(MatchKit.Options? options = null)
     {
@@ -26,7 +15,7 @@ public class ContinueOfferTests
         var m = MatchKit.Start(options ?? new MatchKit.Options { Cannons = 2 });
         m.Host.Step();
         var catcher = m.Catch(0);
-        StepUntil(m, () => m.OfferIsOpen);
+        m.StepUntil(() => m.OfferIsOpen);
         return (m, catcher);
     }
 
@@ -39,7 +28,7 @@ public class ContinueOfferTests
         m.Catch(0);
         double contact = m.Clock.Time;
 
-        double opened = StepUntil(m, () => m.OfferIsOpen);
+        double opened = m.StepUntil(() => m.OfferIsOpen);
         Assert.InRange(opened - contact, 2.0 - 1e-4, 2.0 + 2 * FrameSlack);
         Assert.True(m.Offer.IsCounting);
         Assert.Equal(1.2f, m.Clock.TimeScale);
@@ -57,7 +46,7 @@ public class ContinueOfferTests
         Assert.InRange(m.OfferFill.FillAmount, 0.65f, 0.75f);
         Assert.True(m.OfferIsOpen);
 
-        double closed = StepUntil(m, () => !m.OfferIsOpen);
+        double closed = m.StepUntil(() => !m.OfferIsOpen);
         Assert.InRange(closed - opened, 6.0 - 1e-4, 6.0 + 2 * FrameSlack);
         Assert.False(m.Offer.IsCounting);
         Assert.Equal(1f, m.Clock.TimeScale); // the kill routine's first step ran at once
@@ -80,7 +69,7 @@ public class ContinueOfferTests
         var strong = m.SpawnEnemy(new Vector2(0f, -2f), health: 9f, points: 7);
         var weak = m.SpawnEnemy(new Vector2(0f, 2f), health: 1f, points: 3);
         var catcher = m.Catch(0, health: 50f);
-        StepUntil(m, () => m.OfferIsOpen);
+        m.StepUntil(() => m.OfferIsOpen);
         m.Spawner.currentTime = clockBefore;
 
         m.Offer.ClosePanelAndClearGameField();
@@ -109,7 +98,7 @@ public class ContinueOfferTests
         m.Host.Step();
         var walker = m.SpawnEnemy(new Vector2(0f, -4f), health: 30f);
         m.Catch(0);
-        StepUntil(m, () => m.OfferIsOpen);
+        m.StepUntil(() => m.OfferIsOpen);
         walker.GetComponent<EnemyMovement>()!.movementSpeed = 1f;
 
         m.Offer.ClosePanelAndClearGameField();
@@ -155,7 +144,7 @@ public class ContinueOfferTests
 
         m.Catch(1);
         double contact = m.Clock.Time;
-        double killStarts = StepUntil(m, () => m.Clock.TimeScale == 1f);
+        double killStarts = m.StepUntil(() => m.Clock.TimeScale == 1f);
 
         Assert.InRange(killStarts - contact, 2.0 - 1e-4, 2.0 + 2 * FrameSlack);
         Assert.False(m.OfferIsOpen);
@@ -177,7 +166,7 @@ public class ContinueOfferTests
         m.Host.Step(2); // the new scene is built at the end of the first frame
         Assert.True(m.Manager.extraLifeAvailable);
         m.Catch(1);
-        StepUntil(m, () => m.OfferIsOpen);
+        m.StepUntil(() => m.OfferIsOpen);
 
         Assert.True(m.Offer.IsCounting);
         Assert.Same(GameModeManager.instance, m.Scene.FindFirst<GameModeManager>());

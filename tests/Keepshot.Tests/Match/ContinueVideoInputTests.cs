@@ -139,9 +139,7 @@ public class ContinueVideoInputTests
         GameStatics.Reset();
         var m = MatchKit.Start(new MatchKit.Options { Cannons = 2 });
         m.Host.Step();
-        m.Catch(0);
-        m.Host.StepSeconds(2.5f);
-        Assert.True(m.OfferIsOpen);
+        m.CatchAndOpenOffer();
 
         m.Offer.KillPlayersAndShowScore();
         m.Offer.ClosePanelAndClearGameField(); // a video result arriving late

@@ -148,8 +148,7 @@ public class PauseMenuTests
         GameStatics.Reset();
         var m = MatchWithMenu();
         var walker = m.SpawnEnemy(new Vector2(0f, -6f), speed: 1f);
-        m.Catch(0);
-        m.Host.StepSeconds(2.5f);
+        m.CatchAndOpenOffer();
         m.Offer.ClosePanelAndClearGameField();
 
         m.Host.StepSeconds(0.5f);

@@ -245,9 +245,7 @@ public class RewardedVideoTests
         GameStatics.Reset();
         var videos = new ScriptedVideoService();
         var (m, button) = MatchWithVideoContinue(videos);
-        m.Catch(0);
-        m.Host.StepSeconds(2.5f);
-        Assert.True(m.OfferIsOpen);
+        m.CatchAndOpenOffer();
 
         button.OnClick.Invoke();
         float left = m.Offer.timeLeft;
@@ -270,8 +268,7 @@ public class RewardedVideoTests
         GameStatics.Reset();
         var videos = new ScriptedVideoService();
         var (m, button) = MatchWithVideoContinue(videos);
-        m.Catch(0);
-        m.Host.StepSeconds(2.5f);
+        m.CatchAndOpenOffer();
 
         button.OnClick.Invoke();
         m.Host.StepSeconds(3f);

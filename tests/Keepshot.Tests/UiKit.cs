@@ -35,7 +35,7 @@ internal static class UiKit
     {
         var list = new DrawList();
         list.Begin(host.Game.Screen.Width, host.Game.Screen.Height, Color.Black);
-        UiRenderer.Draw(host.Game, list);
+        UiRenderer.Draw(host.Game.UI, host.Game.Clock, list);
         return list;
     }
 

@@ -304,7 +304,7 @@ public class FocusNavigationTests
             host.Input.QueueGamepadAxis(Pad, GamepadAxis.LeftX, i % 40 < 20 ? 0.9f : 0.1f * (i % 3));
             host.Step();
             list.Begin(1920, 1080, Color.Black);
-            UiRenderer.Draw(host.Game, list);
+            UiRenderer.Draw(host.Game.UI, host.Game.Clock, list);
         }
         long allocated = SteadyAllocation.Least(Frame, frames: 100);
         Assert.True(host.Game.UI.Focus.IsShown);

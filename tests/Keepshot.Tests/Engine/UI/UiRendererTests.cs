@@ -183,7 +183,7 @@ public class UiRendererTests
             input.QueuePointer(3, PointerPhase.Up, 160, 850);
             _host.Step();
             list.Begin(1920, 1080, Color.Black);
-            UiRenderer.Draw(_host.Game, list);
+            UiRenderer.Draw(_host.Game.UI, _host.Game.Clock, list);
         }
         input.QueuePointer(1, PointerPhase.Down, 100, 120);
         long allocated = SteadyAllocation.Least(Frame, frames: 100);

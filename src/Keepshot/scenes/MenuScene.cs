@@ -47,7 +47,12 @@ public static class MenuScene
 
         var controlsCanvas = Ui.Canvas(scene, "Controls", 10);
         var playerControls = new SceneObject[6];
-        for (int seat = 1; seat <= 6; seat++) playerControls[seat - 1] = MatchHud.Joystick(controlsCanvas, seat);
+        var makesWay = controlsCanvas.AddComponent<JoystickMakesWay>(); // the practice targets walk under them as enemies do
+        for (int seat = 1; seat <= 6; seat++)
+        {
+            playerControls[seat - 1] = MatchHud.Joystick(controlsCanvas, seat);
+            makesWay.joysticks.Add(playerControls[seat - 1].GetComponent<CanvasGroup>()!);
+        }
 
         var canvas = Ui.Canvas(scene, "Menu", 20);
         Ui.Text(canvas, "Title", "KEEPSHOT", 104, Palette.TextPrimary, Ui.Top, new Vector2(0, -80), new Vector2(1000, 130));

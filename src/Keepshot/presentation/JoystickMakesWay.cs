@@ -16,8 +16,12 @@ public sealed class JoystickMakesWay : Component
     public const float FadeSeconds = 0.15f;
 
     /// <summary>The joysticks to fade, each through the group on its base.</summary>
-    /// <summary>The share of a picture's box its visible shape fills (the art leaves room for outlines and shading).</summary>
-    public const float PictureShare = 0.85f;
+    /// <summary>
+    /// How far from its middle, as a share of its half size, a picture must reach into the stick to fade it:
+    /// about where its number ends. An enemy only grazing the rim stays readable through the half-clear stick,
+    /// and fading for it would leave the sticks faded most of a busy match.
+    /// </summary>
+    public const float NumberShare = 0.4f;
 
     public List<CanvasGroup> joysticks = new();
 
@@ -42,7 +46,7 @@ public sealed class JoystickMakesWay : Component
         _bonuses.Clear();
     }
 
-    /// <summary>Whether the picture of any enemy or bonus object reaches into the joystick's round base.</summary>
+    /// <summary>Whether the middle of any enemy or bonus object, where its number is, is over the joystick's round base.</summary>
     public bool IsCovered(SceneObject joystick)
     {
         if (_camera == null) return false;
@@ -67,9 +71,8 @@ public sealed class JoystickMakesWay : Component
         }
         var a = _camera!.WorldToScreenPoint(new Vector3(min, 0));
         var b = _camera.WorldToScreenPoint(new Vector3(max, 0));
-        // Pictures are round-ish and padded: a circle a little inside the box is what the eye sees.
         var size = Vector2.Abs(b - a);
-        float reach = radius + MathF.Min(size.X, size.Y) * 0.5f * PictureShare;
+        float reach = radius + MathF.Min(size.X, size.Y) * 0.5f * NumberShare;
         return Vector2.DistanceSquared((a + b) * 0.5f, centre) < reach * reach;
     }
 }

@@ -87,18 +87,31 @@ public class JoystickMakesWayTests
         GameStatics.Reset();
     }
 
-    [Fact]
-    public void An_enemy_clear_of_the_rim_leaves_the_stick_alone_and_one_touching_the_rim_fades_it()
+    /// <summary>The enemy's half size on the screen, in base radii of seat 1's stick.</summary>
+    private static float EnemyHalfInRadii(HeadlessHost host)
+    {
+        var camera = host.Scene.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        float halfPixels = MatchTuning.EnemySize * 0.5f * camera.PixelsPerUnit;
+        return halfPixels / (Stick(host, 1).GetComponent<RectTransform>()!.GetScreenRect().W * 0.5f);
+    }
+
+    public static TheoryData<float, bool> RimCases => new()
+    {
+        // the enemy's middle beyond the stick's rim, in the enemy's own half sizes (negative: inside); faded
+        { -0.5f, true },
+        { 0.25f, true },  // its number still reaches over the rim
+        { 0.6f, false },  // only its edge overlaps the rim: it stays readable through the half-clear stick
+        { 3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RimCases))]
+    public void A_stick_fades_when_an_enemys_number_is_over_it_not_when_its_edge_grazes_the_rim(float halvesOut, bool faded)
     {
         var host = QuietMatch(1280, 720);
-        var outside = PlaceEnemy(host, WorldUnder(host, 1, 2.2f));
+        PlaceEnemy(host, WorldUnder(host, 1, 1f + halvesOut * EnemyHalfInRadii(host)));
         host.Step(20);
-        Assert.Equal(1f, Alpha(host, 1));
-
-        host.Game.Destroy(outside);
-        PlaceEnemy(host, WorldUnder(host, 1, 1.05f)); // its picture reaches over the rim
-        host.Step(20);
-        Assert.Equal(JoystickMakesWay.FadedAlpha, Alpha(host, 1), 4);
+        Assert.Equal(faded ? JoystickMakesWay.FadedAlpha : 1f, Alpha(host, 1), 4);
         GameStatics.Reset();
     }
 

@@ -15,14 +15,14 @@ public sealed class JoystickMakesWay : Component
     /// <summary>Real seconds a full fade takes, either way: quick, but no flicker when an enemy brushes the rim.</summary>
     public const float FadeSeconds = 0.15f;
 
-    /// <summary>The joysticks to fade, each through the group on its base.</summary>
     /// <summary>
     /// How far from its middle, as a share of its half size, a picture must reach into the stick to fade it:
     /// about where its number ends. An enemy only grazing the rim stays readable through the half-clear stick,
-    /// and fading for it would leave the sticks faded most of a busy match.
+    /// so the sticks stay solid for it.
     /// </summary>
     public const float NumberShare = 0.4f;
 
+    /// <summary>The joysticks to fade, each through the group on its base.</summary>
     public List<CanvasGroup> joysticks = new();
 
     [NotCloned] private readonly List<SceneObject> _enemies = new();

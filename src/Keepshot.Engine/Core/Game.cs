@@ -22,9 +22,9 @@ public sealed class Game
         Scene = new Scene(this);
         Routines = new RoutineRunner(Clock, Log);
         Physics = new PhysicsWorld(Log);
-        UI = new EventSystem(this);
+        UI = new EventSystem(Input, Screen, Clock, Log);
         Animation = new AnimationSystem(Log);
-        Renderer = new RenderPipeline(this);
+        Renderer = new RenderPipeline(Screen, UI, Clock, AssetsFolder, Log);
     }
 
     public GameClock Clock { get; } = new();

@@ -11,7 +11,9 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed class RenderPipeline
 {
-    private readonly Game _game;
+    private readonly ScreenInfo _screen;
+    private readonly EventSystem _ui;
+    private readonly GameClock _clock;
     private readonly RenderSet<Camera> _cameras = new();
     private readonly RenderSet<SpriteRenderer> _sprites = new();
     private readonly RenderSet<TextLabel> _labels = new();
@@ -23,10 +25,12 @@ public sealed class RenderPipeline
     private int _itemCount;
     private int _nextSequence;
 
-    internal RenderPipeline(Game game)
+    internal RenderPipeline(ScreenInfo screen, EventSystem ui, GameClock clock, string assetsFolder, ILog log)
     {
-        _game = game;
-        Fonts = new FontLibrary(game.AssetsFolder, game.Log);
+        _screen = screen;
+        _ui = ui;
+        _clock = clock;
+        Fonts = new FontLibrary(assetsFolder, log);
     }
 
     public DrawList DrawList { get; } = new();
@@ -66,7 +70,7 @@ public sealed class RenderPipeline
     public void Render(IRenderBackend backend)
     {
         var list = DrawList;
-        int w = _game.Screen.Width, h = _game.Screen.Height;
+        int w = _screen.Width, h = _screen.Height;
         list.Begin(w, h, ClearColor);
         LastItemCount = 0;
         SortCameras();
@@ -85,7 +89,7 @@ public sealed class RenderPipeline
             DrawWorld(list, in view);
         }
         list.SetClip(null);
-        UiRenderer.Draw(_game, list);
+        UiRenderer.Draw(_ui, _clock, list);
         list.SetClip(null);
         backend.Submit(list);
     }

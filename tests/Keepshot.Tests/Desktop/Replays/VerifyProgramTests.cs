@@ -14,7 +14,7 @@ public sealed class VerifyProgramTests : IDisposable
     {
         var replay = _runs.RunHere("--headless", "--scene", "Match2", "--bots", "--seed", "4", "--fixed-step", "--frames", "300");
         string file = Path.Combine(_runs.NewFolder() + ".ksr");
-        File.WriteAllBytes(file, Engine.ReplayCodec.Write(replay));
+        File.WriteAllBytes(file, Keepshot.Engine.ReplayCodec.Write(replay));
 
         using (var good = HostProcess.Start("--verify-replay", file))
         {

@@ -31,6 +31,9 @@ public sealed class RenderPipeline
 
     public DrawList DrawList { get; } = new();
 
+    /// <summary>Particle arrays of spent bursts, for the next ones.</summary>
+    internal ParticleArrays ParticleArrays { get; } = new();
+
     /// <summary>The fonts and glyph atlas all text labels use.</summary>
     public FontLibrary Fonts { get; }
 

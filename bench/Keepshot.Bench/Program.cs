@@ -50,6 +50,14 @@ if (args.Contains("--windowed"))
     Console.WriteLine(JsonSerializer.Serialize(json));
     return;
 }
+// --draw-only: the draw list of the played frame alone, the fastest of a few builds of each frame.
+if (args.Contains("--draw-only"))
+{
+    foreach (var variant in variants)
+        DrawRun.Measure(variant, enemies, balls, playedWarmup, Math.Min(playedFrames, 600), 4, json);
+    Console.WriteLine(JsonSerializer.Serialize(json));
+    return;
+}
 // --bot-speed-only: the bot-match figure alone.
 bool botSpeedOnly = args.Contains("--bot-speed-only");
 if (botSpeedOnly) variants.Clear();

@@ -18,6 +18,7 @@ internal static class DrawRun
         var best = new double[frames];
         var first = new double[frames];
         long allocated = 0, quads = 0, items = 0;
+        double cpu = 0;
         for (int i = 0; i < frames; i++)
         {
             match.Frame();
@@ -25,9 +26,11 @@ internal static class DrawRun
             for (int r = 0; r < repeats; r++)
             {
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double cpuStart = ThreadClock.Milliseconds();
                 long start = Stopwatch.GetTimestamp();
                 match.Game.Render(renderer);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                cpu += ThreadClock.Milliseconds() - cpuStart;
                 if (r == 0) first[i] = ms;
                 best[i] = Math.Min(best[i], ms);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -39,11 +42,12 @@ internal static class DrawRun
         var firstStats = FrameStats.Of(first);
         Array.Sort(best);
         double median = best[frames / 2];
-        Console.WriteLine($"draw list of the played frame ({variant}), fastest of {repeats} builds a frame over {frames} frames: mean {stats.MeanMs:F3} ms, median {median:F3} ms, p99 {stats.P99Ms:F3} ms (the first build of each frame: mean {firstStats.MeanMs:F3} ms); {items / (double)frames:F0} items and {quads / (double)frames:F0} quads a frame; {allocated / (double)(frames * repeats):F0} bytes allocated a build");
+        Console.WriteLine($"draw list of the played frame ({variant}), fastest of {repeats} builds a frame over {frames} frames: mean {stats.MeanMs:F3} ms, median {median:F3} ms, p99 {stats.P99Ms:F3} ms (the first build of each frame: mean {firstStats.MeanMs:F3} ms); processor time {cpu / (frames * repeats):F3} ms a build; {items / (double)frames:F0} items and {quads / (double)frames:F0} quads a frame; {allocated / (double)(frames * repeats):F0} bytes allocated a build");
         string k = "draw_only_" + variant.ToString().ToLowerInvariant() + "_";
         json[k + "best_mean_ms"] = Math.Round(stats.MeanMs, 3);
         json[k + "best_median_ms"] = Math.Round(median, 3);
         json[k + "first_mean_ms"] = Math.Round(firstStats.MeanMs, 3);
+        json[k + "thread_cpu_ms_per_build"] = Math.Round(cpu / (frames * repeats), 3);
         json[k + "quads_per_frame"] = quads / frames;
         json[k + "alloc_bytes_per_build"] = Math.Round(allocated / (double)(frames * repeats), 1);
     }

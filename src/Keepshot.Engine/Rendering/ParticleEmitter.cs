@@ -131,8 +131,7 @@ public sealed class ParticleEmitter : WorldDrawable
         var sprite = Sprite;
         if (sprite == null || _particles == null || _alive == 0) return;
         var tex = sprite.Texture;
-        var src = sprite.Source;
-        float u0 = src.X / tex.Width, u1 = src.Right / tex.Width, v0 = src.Y / tex.Height, v1 = src.Bottom / tex.Height;
+        float u0 = sprite.U0, u1 = sprite.U1, v0 = sprite.V0, v1 = sprite.V1;
         // Written straight into the list's buffer, the same values a quad at a time would give.
         var vertices = list.ReserveQuads(_alive);
         float startSize = StartSize, sizeSpan = EndSize - StartSize, stretch = Stretch;

@@ -144,10 +144,7 @@ public sealed class RenderPipeline
         q.BottomLeft = view.WorldToWindow(bl);
         item.Min = Vector2.Min(Vector2.Min(q.TopLeft, q.TopRight), Vector2.Min(q.BottomRight, q.BottomLeft));
         item.Max = Vector2.Max(Vector2.Max(q.TopLeft, q.TopRight), Vector2.Max(q.BottomRight, q.BottomLeft));
-        var tex = sprite.Texture;
-        var src = sprite.Source;
-        float u0 = src.X / tex.Width, u1 = src.Right / tex.Width;
-        float v0 = src.Y / tex.Height, v1 = src.Bottom / tex.Height;
+        float u0 = sprite.U0, u1 = sprite.U1, v0 = sprite.V0, v1 = sprite.V1;
         if (r.FlipX) (u0, u1) = (u1, u0);
         if (r.FlipY) (v0, v1) = (v1, v0);
         q.U0 = u0; q.V0 = v0; q.U1 = u1; q.V1 = v1;

@@ -55,7 +55,8 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IAnimatableCo
         float bottom = -pivot.Y * size.Y, top = (1 - pivot.Y) * size.Y;
         var p = Transform.Position;
         float r = Transform.Rotation * MathUtil.Deg2Rad;
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        // Most sprites stand upright: cos 0 is 1 and sin ±0 is ±0, so the turn costs nothing then.
+        float c = r == 0 ? 1f : MathF.Cos(r), s = r == 0 ? r : MathF.Sin(r);
         topLeft = Place(left, top);
         topRight = Place(right, top);
         bottomRight = Place(right, bottom);

@@ -50,11 +50,12 @@ if (args.Contains("--windowed"))
     Console.WriteLine(JsonSerializer.Serialize(json));
     return;
 }
-// --draw-only: the draw list of the played frame alone, the fastest of a few builds of each frame.
+// --draw-only: the draw list of the played frame alone, the fastest of a few builds of each frame
+// (--hash-draw-lists: and a hash of every frame's list, to show two builds draw alike).
 if (args.Contains("--draw-only"))
 {
     foreach (var variant in variants)
-        DrawRun.Measure(variant, enemies, balls, playedWarmup, Math.Min(playedFrames, 600), 4, json);
+        DrawRun.Measure(variant, enemies, balls, playedWarmup, Math.Min(playedFrames, 600), 4, args.Contains("--hash-draw-lists"), json);
     Console.WriteLine(JsonSerializer.Serialize(json));
     return;
 }

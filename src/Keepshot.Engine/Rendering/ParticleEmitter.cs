@@ -110,7 +110,7 @@ public sealed class ParticleEmitter : WorldDrawable
     private void ReturnParticles()
     {
         if (_particles == null) return;
-        Game.Renderer.ParticleArrays.Return(_particles);
+        SceneObject.Game?.Renderer.ParticleArrays.Return(_particles);
         _particles = null;
         _alive = 0;
     }

@@ -59,6 +59,9 @@ public sealed class RenderPipeline
         }
     }
 
+    /// <summary>Sprites the frame looks at (hidden ones, alpha zero or less, are left out).</summary>
+    internal int SpriteCount => _sprites.Count;
+
     /// <summary>World drawables the frame asks for bounds (idle ones are left out).</summary>
     internal int DrawableCount => _drawables.Count;
 
@@ -207,6 +210,9 @@ public sealed class RenderPipeline
 
     internal void Register(Camera c) => _cameras.Add(Sequenced(c));
     internal void Register(SpriteRenderer r) => _sprites.Add(Sequenced(r));
+
+    /// <summary>Gives a sprite its place in the draw order without drawing it (hidden until its alpha rises).</summary>
+    internal void Number(SpriteRenderer r) => Sequenced(r);
     internal void Register(TextLabel l) => _labels.Add(Sequenced(l));
     internal void Unregister(Camera c) => _cameras.Remove(c);
     internal void Unregister(SpriteRenderer r) => _sprites.Remove(r);

@@ -50,6 +50,15 @@ if (args.Contains("--windowed"))
     Console.WriteLine(JsonSerializer.Serialize(json));
     return;
 }
+// --draw-only: the draw list of the played frame alone, the fastest of a few builds of each frame
+// (--hash-draw-lists: and a hash of every frame's list, to show two builds draw alike).
+if (args.Contains("--draw-only"))
+{
+    foreach (var variant in variants)
+        DrawRun.Measure(variant, enemies, balls, playedWarmup, Math.Min(playedFrames, 600), 4, args.Contains("--hash-draw-lists"), json);
+    Console.WriteLine(JsonSerializer.Serialize(json));
+    return;
+}
 // --bot-speed-only: the bot-match figure alone.
 bool botSpeedOnly = args.Contains("--bot-speed-only");
 if (botSpeedOnly) variants.Clear();

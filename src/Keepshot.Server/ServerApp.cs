@@ -39,6 +39,8 @@ public static class ServerApp
         builder.Services.AddSingleton(config);
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(config.ConnectionString));
         builder.Services.AddHostedService<MigrationService>();
+        builder.Services.AddSingleton<ReplayCheckQueue>();
+        if (config.ChecksEnabled) builder.Services.AddHostedService<ReplayCheckWorker>();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, config));
 
         var app = builder.Build();
@@ -73,6 +75,7 @@ public static class ServerApp
         PlayerEndpoints.Map(open, signedIn);
         MatchEndpoints.Map(signedIn);
         ScoreEndpoints.Map(signedIn);
+        ReplayEndpoints.Map(signedIn);
         BoardEndpoints.Map(signedIn);
         EventEndpoints.Map(signedIn);
         return app;

@@ -19,6 +19,20 @@ public sealed record ServerSettings
     /// <summary>How long the start waits for the database before it gives up.</summary>
     public int StartupTimeoutSeconds { get; init; } = 30;
 
+    /// <summary>Largest replay taken with a score (an hour of six seats dragging all the time is about 2 MB).</summary>
+    public const int MaxReplayBytes = 4 * 1024 * 1024;
+    /// <summary>Replays waiting for their re-run in this process; when it is full, a replay waits in the database.</summary>
+    public int CheckQueueLength { get; init; } = 32;
+    /// <summary>Whether this process re-runs replays (off: they stay pending for another instance).</summary>
+    public bool ChecksEnabled { get; init; } = true;
+    /// <summary>How often the checker looks in the database for pending replays that are in no queue.</summary>
+    public int CheckSweepSeconds { get; init; } = 30;
+    /// <summary>Longest match re-run (real seconds of match); a longer replay is rejected, so no one ties up the checker
+    /// with matches kept open for hours. Bot matches end within about ten minutes of game time.</summary>
+    public int CheckMaxMatchSeconds { get; init; } = 3600;
+    /// <summary>Match scores only with their replays (off by default: older clients send none).</summary>
+    public bool ReplayRequired { get; init; }
+
     /// <summary>Reads the settings; a missing or malformed value is refused with a sentence that names it.</summary>
     public static ServerSettings From(IConfiguration config)
     {
@@ -45,7 +59,20 @@ public sealed record ServerSettings
             CredentialPermits = Positive(config, "RateLimits:CredentialPermits", 240),
             RateWindowSeconds = Positive(config, "RateLimits:WindowSeconds", 60),
             StartupTimeoutSeconds = Positive(config, "Database:StartupTimeoutSeconds", 30),
+            CheckQueueLength = Positive(config, "ReplayChecks:QueueLength", 32),
+            ChecksEnabled = Flag(config, "ReplayChecks:Enabled", true),
+            CheckSweepSeconds = Positive(config, "ReplayChecks:SweepSeconds", 30),
+            CheckMaxMatchSeconds = Positive(config, "ReplayChecks:MaxMatchSeconds", 3600),
+            ReplayRequired = Flag(config, "ReplayChecks:Required", false),
         };
+    }
+
+    private static bool Flag(IConfiguration config, string key, bool fallback)
+    {
+        string? text = config[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (bool.TryParse(text, out bool value)) return value;
+        throw new InvalidOperationException($"{key} must be true or false, not '{text}'.");
     }
 
     private static int Positive(IConfiguration config, string key, int fallback)

@@ -83,7 +83,10 @@ public static class GameLauncher
         videos.Attach(game);
         localService?.AttachScreens(game);
         online?.GameService.AttachScreens(game);
-        var (recorder, viewer) = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, localService, data, options.Record, log);
+        var (recorder, viewer) = MatchReplays.Attach(game, HostScenes.PlayOptionsFor(options), videos, localService, data, options.Record, log,
+            online != null ? online.GameService.MatchRecorded : null);
+        // Online, a match scene waits for the server's seed before it is built (see OnlineGameService.TryOpen).
+        if (online != null) game.SceneGate = online.GameService;
         var localServices = new ILocalService[] { videos, (ILocalService?)online?.GameService ?? localService! };
         string firstScene = HostScenes.Register(game, options, viewer);
         // The stored settings (volumes, display, palette), brought into range, before anything is shown or played

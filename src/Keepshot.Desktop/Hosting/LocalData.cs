@@ -20,6 +20,9 @@ public sealed class LocalData : IDisposable
         }
     }
 
+    /// <summary>The tables of the host's services in keepshot.db, beside the engine's preferences.</summary>
+    public static readonly IReadOnlyList<StoredTable> Tables = [LocalLeaderboard.Table, LocalAnalyticsLog.Table];
+
     public GameDatabase? Database { get; }
     public IPreferenceStore Prefs { get; }
     public LocalLeaderboard? Leaderboard { get; }
@@ -33,9 +36,9 @@ public sealed class LocalData : IDisposable
             if (dataDir == null)
             {
                 log.Warning("No data folder: preferences are kept in memory for this run.");
-                db = GameDatabase.OpenInMemory(log);
+                db = GameDatabase.OpenInMemory(log, Tables);
             }
-            else db = GameDatabase.Open(Path.Combine(dataDir, DataFolder.DatabaseFileName), log);
+            else db = GameDatabase.Open(Path.Combine(dataDir, DataFolder.DatabaseFileName), log, Tables);
             return new LocalData(db, new SqlitePreferenceStore(db));
         }
         catch (Exception e)

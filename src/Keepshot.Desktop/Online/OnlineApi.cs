@@ -31,7 +31,8 @@ public sealed class OnlineApi : IDisposable
     public Uri Server { get; }
 
     /// <summary>Sends one request; path is relative to the server address (no leading '/').</summary>
-    public async Task<ApiResponse> SendAsync(HttpMethod method, string path, byte[]? json, string? credential)
+    /// <param name="contentType">The body's type: JSON unless a route takes a file's own bytes.</param>
+    public async Task<ApiResponse> SendAsync(HttpMethod method, string path, byte[]? json, string? credential, string contentType = "application/json")
     {
         try
         {
@@ -40,7 +41,9 @@ public sealed class OnlineApi : IDisposable
             if (json != null)
             {
                 request.Content = new ByteArrayContent(json);
-                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+                request.Content.Headers.ContentType = contentType == "application/json"
+                    ? new MediaTypeHeaderValue(contentType) { CharSet = "utf-8" }
+                    : new MediaTypeHeaderValue(contentType);
             }
             using var response = await _http.SendAsync(request).ConfigureAwait(false);
             byte[] bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);

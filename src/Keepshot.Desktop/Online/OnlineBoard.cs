@@ -3,8 +3,9 @@ using System.Text.Json;
 
 namespace Keepshot.Desktop;
 
-/// <summary>One entry of an online board, as read from the server (names cut and cleaned for showing).</summary>
-public readonly record struct OnlineEntry(long Rank, string PlayerId, string Name, long Score, bool Verified, DateTime? At);
+/// <summary>One entry of an online board, as read from the server (names cut and cleaned for showing); <see cref="Checking"/>:
+/// its replay is still being re-run on the server.</summary>
+public readonly record struct OnlineEntry(long Rank, string PlayerId, string Name, long Score, bool Verified, DateTime? At, bool Checking = false);
 
 /// <summary>
 /// A board of the online server, read defensively: entries that are not what the contract says are left out,
@@ -52,7 +53,8 @@ public sealed class OnlineBoard
             DateTime? at = e.TryGetProperty("at", out var t) && t.ValueKind == JsonValueKind.String &&
                            DateTime.TryParse(t.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)
                 ? time : null;
-            list.Add(new OnlineEntry(rank, id, name, score, verified, at));
+            bool checking = e.TryGetProperty("check", out var c) && c.ValueKind == JsonValueKind.String && c.ValueEquals("pending");
+            list.Add(new OnlineEntry(rank, id, name, score, verified, at, checking));
         }
         return list;
     }

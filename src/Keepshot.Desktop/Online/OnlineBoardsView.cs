@@ -6,6 +6,7 @@ public sealed class OnlineBoardsView
     public const string LoadingText = "Loading the online boards…";
     public const string FailedText = "The online boards could not be reached. Showing this computer's scores instead.";
     public const string UnverifiedText = "unverified";
+    public const string CheckingText = "checking";
 
     public bool Loading { get; set; } = true;
     public bool Failed { get; set; }

@@ -9,9 +9,15 @@ namespace Keepshot.Desktop;
 /// announced at its start so its score can be checked, scores sent through the outbox, and the leaderboard
 /// screens filled from the server's boards (this computer's boards when the server cannot be reached).
 /// Every score is also kept on this computer's boards. Callbacks arrive between frames on the game thread.
+/// A match scene is held before it is built until the server has given the match its id and seed (at most
+/// <see cref="SeedWaitSeconds"/>); the match is played from that seed and its replay follows its score, so the server can
+/// re-run it. Without an answer in time the match is seeded here as offline, and its score is sent without a replay.
 /// </summary>
-public sealed class OnlineGameService : IGameService, ILocalService
+public sealed class OnlineGameService : IGameService, ILocalService, ISceneGate
 {
+    /// <summary>Longest a match scene waits for the server's seed (real seconds) before it starts seeded here.</summary>
+    public const float SeedWaitSeconds = 3f;
+
     public const int MaxIdLength = 100;
 
     private readonly OnlineSession _session;
@@ -21,6 +27,10 @@ public sealed class OnlineGameService : IGameService, ILocalService
     private readonly Func<DateTime> _now;
     private readonly string _profileName;
     private OnlineMatch? _match;
+    private OnlineMatch? _opening;
+    private OnlineMatch? _opened;
+    private OnlineMatch? _scored;
+    private float _openingWaited;
     private bool _signingIn;
 
     public OnlineGameService(OnlineSession session, LocalLeaderboard? board, IPreferenceStore prefs, ILog log, string? profileName = null, Func<DateTime>? now = null)
@@ -138,6 +148,11 @@ public sealed class OnlineGameService : IGameService, ILocalService
             if (ok) RequestMatch(waiting);
             else _match = null;
         }
+        if (_opening is { Tries: 0 } opening)
+        {
+            if (ok) RequestMatch(opening);
+            else opening.Refused();
+        }
         onResult(ok);
     }
 
@@ -165,7 +180,78 @@ public sealed class OnlineGameService : IGameService, ILocalService
         // The account and its credential stay: signing in again is the same player.
         IsAuthenticated = false;
         _match = null;
+        _opened = null;
     }
+
+    /// <summary>
+    /// The scene gate: a match scene is held until the server has answered for its match (id and seed), at most
+    /// <see cref="SeedWaitSeconds"/>. Signed out, or for any other scene, it opens at once and seeds nothing.
+    /// </summary>
+    public bool TryOpen(string scene, out int? seed)
+    {
+        seed = null;
+        if (!MatchRecorder.IsMatchScene(scene) || (!IsAuthenticated && !_signingIn) || GameModeManager.instance is not { } roster)
+        {
+            _opening = null;
+            return true;
+        }
+        string? leaderboardId = BuildSettings.LeaderboardFor(roster.GetPlayerCount() + roster.numberOfBots - 1);
+        int board = leaderboardId == null ? -1 : IndexOf(leaderboardId);
+        if (board < 0) return true;
+        var opening = _opening;
+        if (opening == null || opening.Scene != scene || opening.Board != board)
+        {
+            _opening = opening = new OnlineMatch(leaderboardId!, board) { Scene = scene };
+            _openingWaited = 0;
+            _opened = null;
+            // While the sign-in is on its way the match is asked for once it is in.
+            if (IsAuthenticated) RequestMatch(opening);
+            return false;
+        }
+        if (opening.MatchId != null)
+        {
+            _opening = null;
+            _opened = opening;
+            seed = opening.Seed;
+            if (seed == null) _log.Info("The online server gave the match no seed: it is seeded here, and its score is sent without a replay.");
+            return true;
+        }
+        if (opening.Failed || _openingWaited >= SeedWaitSeconds)
+        {
+            _opening = null;
+            opening.Refused();
+            _log.Warning($"The online server did not give the match its seed within {SeedWaitSeconds:0.#} s: it is seeded here, " +
+                         "and its score is kept on this computer only.");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A match was recorded (the host tells of every one, with its file): the replay of the match just scored goes to
+    /// the outbox behind its score, if that match was played from the server's seed and scored what the replay says.
+    /// </summary>
+    public void MatchRecorded(Engine.Replay replay, byte[] file)
+    {
+        var scored = _scored;
+        _scored = null;
+        if (scored is not { MatchId: { } id, Seed: int seed, ScoreSent: long score }) return;
+        if (replay.Start.Seed != seed || replay.FinalScore != score)
+        {
+            _log.Warning("The recorded match is not the one just scored online; its replay is not sent.");
+            return;
+        }
+        if (file.Length > MaxReplayBytes)
+        {
+            _log.Warning($"The replay of the match is {file.Length} bytes, more than the server takes; its score stays unchecked.");
+            return;
+        }
+        if (!_session.Outbox.Add(OutboxKind.Replay, "replay:" + id, ReplayRow.Write(id, file)))
+            _log.Warning("The match's replay could not be kept for the online server.");
+    }
+
+    /// <summary>The server's largest replay (its ServerSettings.MaxReplayBytes).</summary>
+    public const int MaxReplayBytes = 4 * 1024 * 1024;
 
     /// <summary>Requests for a match id while the match lasts, when the server cannot be reached (pauses double from the session's first one).</summary>
     public const int MaxMatchTries = 6;
@@ -173,6 +259,14 @@ public sealed class OnlineGameService : IGameService, ILocalService
     public void BeginMatch(string leaderboardId)
     {
         _match = null;
+        var opened = _opened;
+        _opened = null;
+        if (opened != null && opened.LeaderboardId == leaderboardId && opened.MatchId != null)
+        {
+            // Asked for before the scene was built, and played from its seed.
+            _match = opened;
+            return;
+        }
         int board = IndexOf(leaderboardId);
         if (board < 0 || (!IsAuthenticated && !_signingIn)) return;
         _match = new OnlineMatch(leaderboardId, board);
@@ -192,10 +286,12 @@ public sealed class OnlineGameService : IGameService, ILocalService
             if (response.Succeeded && CredentialFile.IsWellFormed(id))
             {
                 _session.ServerAnswered();
-                match.Issued(id!);
+                long? seed = response.Integer("seed");
+                match.Issued(id!, seed is >= int.MinValue and <= int.MaxValue ? (int)seed : null);
                 if (match.ScoreWaiting is long score) Queue(match, score);
                 return;
             }
+            // A match asked for before its scene is built is not asked again: the scene waits for no retry.
             bool again = response.Retryable && match.ScoreWaiting == null && match.Tries < MaxMatchTries && ReferenceEquals(match, _match);
             if (again)
             {
@@ -240,12 +336,21 @@ public sealed class OnlineGameService : IGameService, ILocalService
 
     private void Queue(OnlineMatch match, long score)
     {
+        // A match played from the server's seed (asked for before its scene was built) sends its replay next, so the
+        // server can re-run it; one announced only at its start was seeded here, and its replay could not match.
+        bool replayFollows = match.Seed != null && match.Scene != null;
         string body = Encoding.UTF8.GetString(OnlineJson.Object(w =>
         {
             w.WriteString("matchId", match.MatchId);
             w.WriteNumber("score", score);
             w.WriteNumber("seconds", match.Seconds);
+            if (replayFollows) w.WriteBoolean("replay", true);
         }));
+        if (replayFollows)
+        {
+            match.ScoreSent = score;
+            _scored = match;
+        }
         if (!_session.Outbox.Add(OutboxKind.Score, match.MatchId!, body))
             _log.Warning($"Score {score} could not be kept for the online server.");
     }
@@ -286,6 +391,7 @@ public sealed class OnlineGameService : IGameService, ILocalService
 
     public void Update(float realSeconds)
     {
+        if (_opening != null) _openingWaited += Math.Max(0, realSeconds);
         _session.Update(realSeconds);
         if (_match is { MatchId: null, Requesting: false, Failed: false, RetryAt: DateTime at } match && _now() >= at)
         {

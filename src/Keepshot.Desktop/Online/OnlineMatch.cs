@@ -11,6 +11,15 @@ internal sealed class OnlineMatch(string leaderboardId, int board)
     public string LeaderboardId { get; } = leaderboardId;
     public int Board { get; } = board;
     public string? MatchId { get; private set; }
+
+    /// <summary>The seed the server drew for the match; null from a server that draws none.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The match scene this match was asked for before it was built (null: asked for at its start).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The score sent for it, once sent; its replay goes after it.</summary>
+    public long? ScoreSent { get; set; }
     public bool Failed { get; private set; }
     public long? ScoreWaiting { get; set; }
 
@@ -22,9 +31,10 @@ internal sealed class OnlineMatch(string leaderboardId, int board)
     public DateTime? RetryAt { get; set; }
     private readonly Stopwatch _clock = new();
 
-    public void Issued(string matchId)
+    public void Issued(string matchId, int? seed = null)
     {
         MatchId = matchId;
+        Seed = seed;
         _clock.Start();
     }
 

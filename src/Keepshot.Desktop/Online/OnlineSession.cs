@@ -66,7 +66,7 @@ public sealed class OnlineSession : ILocalService, IDisposable
     }
 
     /// <summary>Sends one call off the game thread; onResult runs on the game thread in a later <see cref="Update"/>.</summary>
-    public void Call(HttpMethod method, string path, byte[]? body, bool signed, Action<ApiResponse> onResult)
+    public void Call(HttpMethod method, string path, byte[]? body, bool signed, Action<ApiResponse> onResult, string contentType = "application/json")
     {
         string? credential = signed ? Credential : null;
         if (signed && credential == null)
@@ -80,7 +80,7 @@ public sealed class OnlineSession : ILocalService, IDisposable
             ApiResponse response;
             try
             {
-                response = await _api.SendAsync(method, path, body, credential).ConfigureAwait(false);
+                response = await _api.SendAsync(method, path, body, credential, contentType).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -122,8 +122,21 @@ public sealed class OnlineSession : ILocalService, IDisposable
             Outbox.Oldest(int.MaxValue); // drops damaged rows of every kind once
         }
         Outbox.SealEvents(MaxBatchEvents, BatchBody);
-        var item = Outbox.Oldest(1, OutboxKind.Score, OutboxKind.Report, OutboxKind.EventBatch).FirstOrDefault();
+        var item = Outbox.Oldest(1, OutboxKind.Score, OutboxKind.Report, OutboxKind.EventBatch, OutboxKind.Replay).FirstOrDefault();
         if (item == null) return;
+        if (item.Kind == OutboxKind.Replay)
+        {
+            // Sent after its score (rows go oldest first), as the file's own bytes.
+            if (!ReplayRow.TryRead(item.Body, out string matchId, out byte[] file))
+            {
+                _log.Warning($"Dropped outbox row {item.Id}: it is damaged (not a replay this build can send).");
+                Outbox.Delete(item.Id);
+                return;
+            }
+            _sending = true;
+            Call(HttpMethod.Put, $"v1/matches/{matchId}/replay", file, signed: true, response => Sent(item, response), "application/octet-stream");
+            return;
+        }
         string path = item.Kind switch
         {
             OutboxKind.Score => "v1/scores",
@@ -167,6 +180,7 @@ public sealed class OnlineSession : ILocalService, IDisposable
     {
         OutboxKind.Score => "a score",
         OutboxKind.Report => "a stored best",
+        OutboxKind.Replay => "a match's replay",
         _ => "a batch of statistics",
     };
 

@@ -26,7 +26,7 @@ public sealed class OnlineSetup : IDisposable
         if (data.Database == null)
         {
             log.Warning("There is no local database: what is sent to the online server is not kept if it fails.");
-            own = GameDatabase.OpenInMemory(log);
+            own = GameDatabase.OpenInMemory(log, LocalData.Tables);
         }
         var database = data.Database ?? own!;
         if (dataDir == null) log.Warning("There is no data folder: the online account of this run is not kept.");

@@ -16,6 +16,9 @@ public sealed class Outbox
     public const string Table = "outbox";
     public const int MaxBodyLength = 256 * 1024;
 
+    /// <summary>A replay row's body: the server's largest replay in base 64, with room for its match id.</summary>
+    public const int MaxReplayBodyLength = 6 * 1024 * 1024;
+
     private readonly SqliteConnection _connection;
     private readonly ILog _log;
 
@@ -82,7 +85,7 @@ public sealed class Outbox
                 long id = reader.GetInt64(0);
                 if (reader.GetString(5) != "text" || reader.GetString(6) != "text" || reader.GetString(7) != "text" || reader.GetString(8) != "integer" ||
                     !Enum.TryParse<OutboxKind>(reader.GetString(1), out var kind) || !Enum.IsDefined(kind) ||
-                    reader.GetString(2).Length is 0 or > 200 || reader.GetString(3).Length > MaxBodyLength ||
+                    reader.GetString(2).Length is 0 or > 200 || reader.GetString(3).Length > (kind == OutboxKind.Replay ? MaxReplayBodyLength : MaxBodyLength) ||
                     OnlineJson.TryParseObject(reader.GetString(3)) == null)
                 {
                     damaged.Add(id);

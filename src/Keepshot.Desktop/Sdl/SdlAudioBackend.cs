@@ -10,7 +10,8 @@ namespace Keepshot.Desktop;
 /// <see cref="AudioClip.MaxVoices"/> voices: one more cuts its oldest. Otherwise a free voice plays it, and when
 /// every voice is busy, the one that started longest ago is cut for the new sound. Whether a voice is busy is
 /// known from when its sound ends (its length at its pitch, plus the device's buffer), not asked of SDL, so
-/// choosing a voice costs no call into SDL however many voices there are.
+/// choosing a voice costs no call into SDL however many voices there are. A sound effect never cuts the music
+/// while an effect can be cut instead, so a big fight does not leave gaps in the music.
 /// </summary>
 public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
 {
@@ -128,7 +129,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioClip clip, float pitch, float volume)
     {
-        var voice = Start(clip, pitch, volume);
+        var voice = Start(clip, pitch, volume, music: false);
         if (voice != null) voice.IsMusic = false;
     }
 
@@ -136,7 +137,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
     {
         gain = float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 1f;
         // Started even at no gain (a slider at 0 may be raised while it plays).
-        var voice = Start(clip, pitch, volume * gain, allowSilent: true);
+        var voice = Start(clip, pitch, volume * gain, music: true, allowSilent: true);
         if (voice == null) return;
         voice.IsMusic = true;
         voice.OwnVolume = volume;
@@ -156,11 +157,11 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private Voice? Start(AudioClip clip, float pitch, float volume, bool allowSilent = false)
+    private Voice? Start(AudioClip clip, float pitch, float volume, bool music, bool allowSilent = false)
     {
         if (clip.Samples.Length == 0 || !(volume > 0f || (allowSilent && volume == 0f))) return null;
         long now = Stopwatch.GetTimestamp();
-        var voice = PickVoice(clip, now);
+        var voice = PickVoice(clip, music, now);
         var stream = (SDL_AudioStream*)voice.Stream;
         bool ok = SDL3.SDL_ClearAudioStream(stream);
         if (voice.SampleRate != clip.SampleRate)
@@ -192,10 +193,13 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         return voice;
     }
 
-    /// <summary>The clip's oldest voice when it has all it may; else a free voice, or else the one playing longest.</summary>
-    private Voice PickVoice(AudioClip clip, long now)
+    /// <summary>
+    /// The clip's oldest voice when it has all it may; else a free voice, or else the one playing longest, which for
+    /// a sound effect is the oldest effect (music only when every busy voice is music).
+    /// </summary>
+    private Voice PickVoice(AudioClip clip, bool music, long now)
     {
-        Voice? free = null, oldest = null, oldestOfClip = null;
+        Voice? free = null, oldest = null, oldestEffect = null, oldestOfClip = null;
         int ofClip = 0;
         foreach (var v in _voices)
         {
@@ -205,12 +209,13 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
                 continue;
             }
             if (oldest == null || v.StartedAt < oldest.StartedAt) oldest = v;
+            if (!v.IsMusic && (oldestEffect == null || v.StartedAt < oldestEffect.StartedAt)) oldestEffect = v;
             if (!ReferenceEquals(v.Clip, clip)) continue;
             ofClip++;
             if (oldestOfClip == null || v.StartedAt < oldestOfClip.StartedAt) oldestOfClip = v;
         }
         if (ofClip >= clip.MaxVoices) return oldestOfClip!;
-        return free ?? oldest!;
+        return free ?? (music ? oldest : oldestEffect ?? oldest)!;
     }
 
     /// <summary>Voices now sounding the given clip.</summary>

@@ -242,9 +242,12 @@ public sealed class LeaderboardScreen : Component
         Cell(row, "Rank", e.Rank.ToString("N0", CultureInfo.InvariantCulture) + ".", 0, width * 0.11f, fontSize, Palette.TextSecondary, TextAlignment.Right, left).Ellipsis = true;
         Cell(row, "Name", e.Name, width * 0.13f, width * 0.43f, fontSize, color, TextAlignment.Left, left).Ellipsis = true;
         Cell(row, "Score", e.Score.ToString("N0", CultureInfo.InvariantCulture), width * 0.56f, width * 0.2f, fontSize, color, TextAlignment.Right, left).Ellipsis = true;
+        // A score whose replay the server is still re-running is marked like one reported without a match.
+        bool marked = !e.Verified || e.Checking;
         string date = !e.Verified ? OnlineBoardsView.UnverifiedText
+            : e.Checking ? OnlineBoardsView.CheckingText
             : e.At is DateTime at ? at.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
-        Cell(row, "Date", date, width * 0.78f, width * 0.22f, fontSize * 0.85f, e.Verified ? Palette.TextSecondary : Palette.AccentMagic, TextAlignment.Right, left);
+        Cell(row, "Date", date, width * 0.78f, width * 0.22f, fontSize * 0.85f, marked ? Palette.AccentMagic : Palette.TextSecondary, TextAlignment.Right, left);
     }
 
     private static TextLabel Cell(SceneObject row, string name, string text, float x, float w, float size, Color color, TextAlignment align, float left)

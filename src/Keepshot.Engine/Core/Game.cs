@@ -22,9 +22,9 @@ public sealed class Game
         Scene = new Scene(this);
         Routines = new RoutineRunner(Clock, Log);
         Physics = new PhysicsWorld(Log);
-        UI = new EventSystem(this);
+        UI = new EventSystem(Input, Screen, Clock, Log);
         Animation = new AnimationSystem(Log);
-        Renderer = new RenderPipeline(this);
+        Renderer = new RenderPipeline(Screen, UI, Clock, AssetsFolder, Log);
     }
 
     public GameClock Clock { get; } = new();
@@ -50,6 +50,15 @@ public sealed class Game
     /// <summary>Watches the frame and the scene switches (the match recorder); null: nobody.</summary>
     public IFrameObserver? Observer { get; set; }
 
+    /// <summary>Decides when a switch asked for in a frame happens and with which seed; null: at the frame's end, unseeded.</summary>
+    public ISceneGate? SceneGate { get; set; }
+
+    /// <summary>
+    /// A switch asked for is held by the <see cref="SceneGate"/>: the frames since are skipped whole (nothing runs,
+    /// nothing advances, input waits in its queues) until it opens; the frame that finds it open switches first.
+    /// </summary>
+    public bool IsSwitchHeld { get; private set; }
+
     /// <summary>The scene a load has asked for, switched to at the end of the frame.</summary>
     public string? PendingScene => _pendingScene;
 
@@ -61,6 +70,13 @@ public sealed class Game
     /// </summary>
     public void Frame(float unscaledDeltaSeconds)
     {
+        if (IsSwitchHeld)
+        {
+            if (!TrySwitchScene()) return;
+            // The held frame ends now, after its switch, as it would have without the wait.
+            IsSwitchHeld = false;
+            Observer?.FrameEnded(this);
+        }
         Observer?.FrameStarting(this, unscaledDeltaSeconds);
         Clock.Advance(unscaledDeltaSeconds);
         Input.BeginFrame();
@@ -72,7 +88,11 @@ public sealed class Game
         Animation.Step(Clock.DeltaTime);
         Scene.FlushDestroyed();
         Audio.EndFrame();
-        if (_pendingScene != null) SwitchScene();
+        if (_pendingScene != null && !TrySwitchScene())
+        {
+            IsSwitchHeld = true;
+            return;
+        }
         Observer?.FrameEnded(this);
     }
 
@@ -90,20 +110,41 @@ public sealed class Game
         _pendingScene = name;
     }
 
-    /// <summary>Replaces the running scene at once; for starting the game and for tests, outside a frame.</summary>
-    public void LoadSceneNow(string name)
+    /// <summary>Replaces the running scene at once (the gate is not asked); for starting the game and for tests, outside a frame.</summary>
+    /// <param name="seed">Reseeds the random source just before the scene is built; null: it goes on as it is.</param>
+    public void LoadSceneNow(string name, int? seed = null)
     {
         if (!Scenes.Contains(name)) throw new KeyNotFoundException($"Scene '{name}' does not exist.");
         _pendingScene = name;
-        SwitchScene();
+        SwitchScene(seed);
     }
 
-    private void SwitchScene()
+    private bool TrySwitchScene()
+    {
+        int? seed = null;
+        if (SceneGate is { } gate)
+        {
+            try
+            {
+                if (!gate.TryOpen(_pendingScene!, out seed)) return false;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The scene gate failed; '{_pendingScene}' is loaded without it: {e}");
+                seed = null;
+            }
+        }
+        SwitchScene(seed);
+        return true;
+    }
+
+    private void SwitchScene(int? seed)
     {
         var name = _pendingScene!;
         _pendingScene = null;
         Observer?.SceneEnding(this);
         Scene.DestroyAllButSurvivors();
+        if (seed is int s) Random.Reseed(s);
         Scenes.TryGet(name, out var build);
         Scene.Name = name;
         Observer?.SceneStarting(this, name);

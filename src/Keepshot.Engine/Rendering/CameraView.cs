@@ -16,6 +16,9 @@ internal readonly struct CameraView
     public readonly PixelRect Viewport;
     public readonly float ScreenHeight;
 
+    // The world box around what the view shows, worked out once: thousands of items are tested against it a frame.
+    private readonly Vector2 _worldMin, _worldMax;
+
     public CameraView(Vector3 position, float rotationDegrees, float orthographicSize, PixelRect normalizedViewport, int screenWidth, int screenHeight)
     {
         CenterX = position.X;
@@ -28,6 +31,10 @@ internal readonly struct CameraView
         ScreenHeight = screenHeight;
         HalfHeight = MathF.Max(orthographicSize, 1e-4f);
         HalfWidth = HalfHeight * (Viewport.H > 0 ? Viewport.W / Viewport.H : 1f);
+        float ex = MathF.Abs(HalfWidth * Cos) + MathF.Abs(HalfHeight * Sin);
+        float ey = MathF.Abs(HalfWidth * Sin) + MathF.Abs(HalfHeight * Cos);
+        _worldMin = new Vector2(CenterX - ex, CenterY - ey);
+        _worldMax = new Vector2(CenterX + ex, CenterY + ey);
     }
 
     public bool IsEmpty => Viewport.W <= 0 || Viewport.H <= 0;
@@ -75,17 +82,12 @@ internal readonly struct CameraView
     /// <summary>The axis-aligned world box around everything this view shows.</summary>
     public void GetWorldBounds(out Vector2 min, out Vector2 max)
     {
-        float ex = MathF.Abs(HalfWidth * Cos) + MathF.Abs(HalfHeight * Sin);
-        float ey = MathF.Abs(HalfWidth * Sin) + MathF.Abs(HalfHeight * Cos);
-        min = new Vector2(CenterX - ex, CenterY - ey);
-        max = new Vector2(CenterX + ex, CenterY + ey);
+        min = _worldMin;
+        max = _worldMax;
     }
 
-    public bool Overlaps(Vector2 min, Vector2 max)
-    {
-        GetWorldBounds(out var vmin, out var vmax);
-        return min.X <= vmax.X && max.X >= vmin.X && min.Y <= vmax.Y && max.Y >= vmin.Y;
-    }
+    public bool Overlaps(Vector2 min, Vector2 max) =>
+        min.X <= _worldMax.X && max.X >= _worldMin.X && min.Y <= _worldMax.Y && max.Y >= _worldMin.Y;
 
     /// <summary>The viewport as a window rectangle (top-left origin), for clipping.</summary>
     public PixelRect WindowViewport => ScreenSpace.ScreenRectToWindow(Viewport, ScreenHeight);

@@ -36,10 +36,15 @@ public sealed class DrawList
         IndexCount = 0;
         _batches.Clear();
         _clip = null;
+        _clipIsOpen = _openClip == null;
     }
 
     /// <summary>Clip rectangle for what follows (null: whole window).</summary>
-    public void SetClip(PixelRect? clip) => _clip = clip;
+    public void SetClip(PixelRect? clip)
+    {
+        _clip = clip;
+        _clipIsOpen = clip == _openClip;
+    }
 
     /// <summary>Adds a quad with corners in order top-left, top-right, bottom-right, bottom-left and texture coordinates (u0, v0) to (u1, v1).</summary>
     public void AddQuad(Texture? texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color color,
@@ -59,6 +64,32 @@ public sealed class DrawList
         Extend(texture, 6, color.A >= 1f);
     }
 
+    /// <summary>
+    /// Room for quads written straight into the vertex buffer (four vertices each, in the order of <see cref="AddQuad"/>);
+    /// <see cref="CommitQuads"/> then adds them as if each had been added on its own.
+    /// </summary>
+    internal Span<Vertex> ReserveQuads(int quads)
+    {
+        EnsureRoom(quads * 4, quads * 6);
+        return _vertices.AsSpan(VertexCount, quads * 4);
+    }
+
+    /// <summary>Adds the first <paramref name="quads"/> quads written into <see cref="ReserveQuads"/>'s room, all of one texture.</summary>
+    internal void CommitQuads(Texture? texture, int quads, bool opaque)
+    {
+        if (quads <= 0) return;
+        int b = VertexCount;
+        var indices = _indices.AsSpan(IndexCount, quads * 6);
+        for (int q = 0, i = 0; q < quads; q++, i += 6, b += 4)
+        {
+            indices[i] = b; indices[i + 1] = b + 1; indices[i + 2] = b + 2;
+            indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;
+        }
+        VertexCount += quads * 4;
+        IndexCount += quads * 6;
+        Extend(texture, quads * 6, opaque);
+    }
+
     /// <summary>Adds an axis-aligned rectangle in window pixels.</summary>
     public void AddRect(Texture? texture, PixelRect r, Color color, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1) =>
         AddQuad(texture, new(r.X, r.Y), new(r.Right, r.Y), new(r.Right, r.Bottom), new(r.X, r.Bottom), color, u0, v0, u1, v1);
@@ -68,10 +99,13 @@ public sealed class DrawList
     private Texture? _openTexture;
     private PixelRect? _openClip;
 
+    // Whether the clip is the open batch's, worked out when either changes rather than for every quad.
+    private bool _clipIsOpen = true;
+
     private void Extend(Texture? texture, int indexCount, bool opaque)
     {
         var batches = CollectionsMarshal.AsSpan(_batches);
-        if (batches.Length > 0 && ReferenceEquals(_openTexture, texture) && _openClip == _clip)
+        if (batches.Length > 0 && ReferenceEquals(_openTexture, texture) && _clipIsOpen)
         {
             ref var b = ref batches[^1];
             b = b with { IndexCount = b.IndexCount + indexCount, OpaqueColor = b.OpaqueColor && opaque };
@@ -80,11 +114,12 @@ public sealed class DrawList
         _batches.Add(new DrawBatch(texture, IndexCount - indexCount, indexCount, _clip, opaque));
         _openTexture = texture;
         _openClip = _clip;
+        _clipIsOpen = true;
     }
 
     private void EnsureRoom(int vertices, int indices)
     {
-        if (VertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
-        if (IndexCount + indices > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
+        if (VertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + vertices));
+        if (IndexCount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, IndexCount + indices));
     }
 }

@@ -25,6 +25,7 @@ public sealed class ParticleEmitter : WorldDrawable
 
     [NotCloned] private Particle[]? _particles;
     [NotCloned] private int _alive;
+    [NotCloned] private Vector2 _min, _max;
 
     internal struct Particle
     {
@@ -33,6 +34,9 @@ public sealed class ParticleEmitter : WorldDrawable
     }
 
     public int AliveCount => _alive;
+
+    /// <summary>The live particles as they are now (for tests).</summary>
+    internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
     public override Texture? DrawTexture => Sprite?.Texture;
 
@@ -44,7 +48,8 @@ public sealed class ParticleEmitter : WorldDrawable
     public void Emit()
     {
         int n = Math.Clamp(BurstCount, 0, 512);
-        if (_particles == null || _particles.Length < n) _particles = new Particle[n];
+        if (_particles != null && _particles.Length < n) ReturnParticles();
+        _particles ??= Game.Renderer.ParticleArrays.Rent(n);
         var origin = Transform.Position.XY();
         var random = Game.Random;
         for (int i = 0; i < n; i++)
@@ -59,6 +64,7 @@ public sealed class ParticleEmitter : WorldDrawable
             };
         }
         _alive = n;
+        _min = _max = origin;
         SetIdle(n == 0);
     }
 
@@ -71,6 +77,9 @@ public sealed class ParticleEmitter : WorldDrawable
         }
         float dt = DeltaTime;
         float damp = MathF.Max(0f, 1f - Drag * dt);
+        // The box around the particles is kept while they move, so drawing need not walk them a second time.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         for (int i = 0; i < _alive;)
         {
             ref var p = ref _particles[i];
@@ -82,9 +91,28 @@ public sealed class ParticleEmitter : WorldDrawable
             }
             p.Position += p.Velocity * dt;
             p.Velocity *= damp;
+            min = Vector2.Min(min, p.Position);
+            max = Vector2.Max(max, p.Position);
             i++;
         }
-        if (_alive == 0) SetIdle(true);
+        _min = min;
+        _max = max;
+        if (_alive == 0)
+        {
+            ReturnParticles();
+            SetIdle(true);
+        }
+    }
+
+    protected override void OnDestroyed() => ReturnParticles();
+
+    // A spent burst hands its array back for the next one.
+    private void ReturnParticles()
+    {
+        if (_particles == null) return;
+        SceneObject.Game?.Renderer.ParticleArrays.Return(_particles);
+        _particles = null;
+        _alive = 0;
     }
 
     public override bool GetWorldBounds(out Vector2 min, out Vector2 max)
@@ -93,38 +121,46 @@ public sealed class ParticleEmitter : WorldDrawable
         max = new Vector2(float.MinValue);
         if (_particles == null || _alive == 0 || Sprite == null) return false;
         float pad = MathF.Max(StartSize, EndSize) * (1f + Stretch * MaxSpeed);
-        for (int i = 0; i < _alive; i++)
-        {
-            min = Vector2.Min(min, _particles[i].Position);
-            max = Vector2.Max(max, _particles[i].Position);
-        }
-        min -= new Vector2(pad);
-        max += new Vector2(pad);
+        min = _min - new Vector2(pad);
+        max = _max + new Vector2(pad);
         return true;
     }
 
     internal override void Draw(DrawList list, in CameraView view)
     {
         var sprite = Sprite;
-        if (sprite == null || _particles == null) return;
+        if (sprite == null || _particles == null || _alive == 0) return;
         var tex = sprite.Texture;
-        var src = sprite.Source;
-        float u0 = src.X / tex.Width, u1 = src.Right / tex.Width, v0 = src.Y / tex.Height, v1 = src.Bottom / tex.Height;
-        for (int i = 0; i < _alive; i++)
+        float u0 = sprite.U0, u1 = sprite.U1, v0 = sprite.V0, v1 = sprite.V1;
+        // Written straight into the list's buffer, the same values a quad at a time would give.
+        var vertices = list.ReserveQuads(_alive);
+        float startSize = StartSize, sizeSpan = EndSize - StartSize, stretch = Stretch;
+        var c0 = StartColor;
+        var c1 = EndColor;
+        float dr = c1.R - c0.R, dg = c1.G - c0.G, db = c1.B - c0.B, da = c1.A - c0.A;
+        bool opaque = true;
+        for (int i = 0, v = 0; i < _alive; i++, v += 4)
         {
             ref readonly var p = ref _particles[i];
             float t = p.Age / p.Life;
-            float half = (StartSize + (EndSize - StartSize) * t) * 0.5f;
-            var color = Color.Lerp(StartColor, EndColor, t);
+            float half = (startSize + sizeSpan * t) * 0.5f;
+            float ct = Math.Clamp(t, 0f, 1f);
+            var color = new Color(c0.R + dr * ct, c0.G + dg * ct, c0.B + db * ct, c0.A + da * ct);
+            opaque &= color.A >= 1f;
             float speed = p.Velocity.Length();
             var along = speed > 1e-4f ? p.Velocity / speed : Vector2.UnitX;
             var side = new Vector2(-along.Y, along.X);
-            var a = along * half * (1f + Stretch * speed);
+            var a = along * half * (1f + stretch * speed);
             var s = side * half;
-            list.AddQuad(tex,
-                view.WorldToWindow(p.Position - a + s), view.WorldToWindow(p.Position + a + s),
-                view.WorldToWindow(p.Position + a - s), view.WorldToWindow(p.Position - a - s),
-                color, u0, v0, u1, v1);
+            var tl = view.WorldToWindow(p.Position - a + s);
+            var tr = view.WorldToWindow(p.Position + a + s);
+            var br = view.WorldToWindow(p.Position + a - s);
+            var bl = view.WorldToWindow(p.Position - a - s);
+            vertices[v] = new Vertex(tl.X, tl.Y, color, u0, v0);
+            vertices[v + 1] = new Vertex(tr.X, tr.Y, color, u1, v0);
+            vertices[v + 2] = new Vertex(br.X, br.Y, color, u1, v1);
+            vertices[v + 3] = new Vertex(bl.X, bl.Y, color, u0, v1);
         }
+        list.CommitQuads(tex, _alive, opaque);
     }
 }

@@ -11,25 +11,34 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed class RenderPipeline
 {
-    private readonly Game _game;
+    private readonly ScreenInfo _screen;
+    private readonly EventSystem _ui;
+    private readonly GameClock _clock;
     private readonly RenderSet<Camera> _cameras = new();
     private readonly RenderSet<SpriteRenderer> _sprites = new();
     private readonly RenderSet<TextLabel> _labels = new();
     private readonly RenderSet<WorldDrawable> _drawables = new();
     private readonly List<Camera> _cameraOrder = new();
     private readonly BatchFriendlyOrder _order = new();
+    private readonly RenderSortBuffer _sorter = new();
     private RenderItem[] _items = new RenderItem[256];
     private RenderSortEntry[] _sort = new RenderSortEntry[256];
-    private int _itemCount;
+    private SpriteQuad[] _quads = new SpriteQuad[256];
+    private int _itemCount, _quadCount;
     private int _nextSequence;
 
-    internal RenderPipeline(Game game)
+    internal RenderPipeline(ScreenInfo screen, EventSystem ui, GameClock clock, string assetsFolder, ILog log)
     {
-        _game = game;
-        Fonts = new FontLibrary(game.AssetsFolder, game.Log);
+        _screen = screen;
+        _ui = ui;
+        _clock = clock;
+        Fonts = new FontLibrary(assetsFolder, log);
     }
 
     public DrawList DrawList { get; } = new();
+
+    /// <summary>Particle arrays of spent bursts, for the next ones.</summary>
+    internal ParticleArrays ParticleArrays { get; } = new();
 
     /// <summary>The fonts and glyph atlas all text labels use.</summary>
     public FontLibrary Fonts { get; }
@@ -54,6 +63,9 @@ public sealed class RenderPipeline
         }
     }
 
+    /// <summary>Sprites the frame looks at (hidden ones, alpha zero or less, are left out).</summary>
+    internal int SpriteCount => _sprites.Count;
+
     /// <summary>World drawables the frame asks for bounds (idle ones are left out).</summary>
     internal int DrawableCount => _drawables.Count;
 
@@ -66,7 +78,7 @@ public sealed class RenderPipeline
     public void Render(IRenderBackend backend)
     {
         var list = DrawList;
-        int w = _game.Screen.Width, h = _game.Screen.Height;
+        int w = _screen.Width, h = _screen.Height;
         list.Begin(w, h, ClearColor);
         LastItemCount = 0;
         SortCameras();
@@ -85,7 +97,7 @@ public sealed class RenderPipeline
             DrawWorld(list, in view);
         }
         list.SetClip(null);
-        UiRenderer.Draw(_game, list);
+        UiRenderer.Draw(_ui, _clock, list);
         list.SetClip(null);
         backend.Submit(list);
     }
@@ -95,22 +107,25 @@ public sealed class RenderPipeline
     private void DrawWorld(DrawList list, in CameraView view)
     {
         _itemCount = 0;
+        _quadCount = 0;
         for (int i = 0; i < _sprites.Count; i++) CollectSprite(_sprites[i], in view);
         for (int i = 0; i < _labels.Count; i++) CollectLabel(_labels[i], in view);
         for (int i = 0; i < _drawables.Count; i++) CollectDrawable(_drawables[i], in view);
         int n = _itemCount;
         LastItemCount += n;
         var sorted = _sort.AsSpan(0, n);
-        sorted.Sort();
+        _sorter.Sort(sorted);
         _order.Build(sorted, _items);
         for (int p = _order.Head; p >= 0; p = _order.Next(p))
         {
             ref readonly var item = ref _items[sorted[p].Item];
-            if (item.Sprite != null)
-                list.AddQuad(item.Texture, item.TopLeft, item.TopRight, item.BottomRight, item.BottomLeft, item.Color,
-                    item.U0, item.V0, item.U1, item.V1);
-            else if (item.Label != null) item.Label.DrawWorld(list, in view);
-            else item.Drawable?.Draw(list, in view);
+            if (item.Quad >= 0)
+            {
+                ref readonly var q = ref _quads[item.Quad];
+                list.AddQuad(item.Texture, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.U0, q.V0, q.U1, q.V1);
+            }
+            else if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
+            else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
         }
         // Drop references so destroyed objects are not kept alive by the buffer.
         Array.Clear(_items, 0, n);
@@ -125,23 +140,22 @@ public sealed class RenderPipeline
         var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
         if (!view.Overlaps(min, max)) return;
         ref var item = ref NewItem(r.SortingOrder, ((IRenderRegistered)r).Sequence);
-        item.Sprite = r;
+        if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
+        item.Quad = _quadCount;
+        ref var q = ref _quads[_quadCount++];
         item.Texture = sprite.Texture;
         item.Groupable = true;
-        item.TopLeft = view.WorldToWindow(tl);
-        item.TopRight = view.WorldToWindow(tr);
-        item.BottomRight = view.WorldToWindow(br);
-        item.BottomLeft = view.WorldToWindow(bl);
-        item.Min = Vector2.Min(Vector2.Min(item.TopLeft, item.TopRight), Vector2.Min(item.BottomRight, item.BottomLeft));
-        item.Max = Vector2.Max(Vector2.Max(item.TopLeft, item.TopRight), Vector2.Max(item.BottomRight, item.BottomLeft));
-        var tex = sprite.Texture;
-        var src = sprite.Source;
-        float u0 = src.X / tex.Width, u1 = src.Right / tex.Width;
-        float v0 = src.Y / tex.Height, v1 = src.Bottom / tex.Height;
+        q.TopLeft = view.WorldToWindow(tl);
+        q.TopRight = view.WorldToWindow(tr);
+        q.BottomRight = view.WorldToWindow(br);
+        q.BottomLeft = view.WorldToWindow(bl);
+        item.Min = Vector2.Min(Vector2.Min(q.TopLeft, q.TopRight), Vector2.Min(q.BottomRight, q.BottomLeft));
+        item.Max = Vector2.Max(Vector2.Max(q.TopLeft, q.TopRight), Vector2.Max(q.BottomRight, q.BottomLeft));
+        float u0 = sprite.U0, u1 = sprite.U1, v0 = sprite.V0, v1 = sprite.V1;
         if (r.FlipX) (u0, u1) = (u1, u0);
         if (r.FlipY) (v0, v1) = (v1, v0);
-        item.U0 = u0; item.V0 = v0; item.U1 = u1; item.V1 = v1;
-        item.Color = r.Color;
+        q.U0 = u0; q.V0 = v0; q.U1 = u1; q.V1 = v1;
+        q.Color = r.Color;
     }
 
     private void CollectLabel(TextLabel label, in CameraView view)
@@ -149,7 +163,7 @@ public sealed class RenderPipeline
         if (!label.IsActiveAndEnabled || !label.IsWorldText) return;
         if (!label.PrepareWorld(in view, out var min, out var max, out var texture)) return;
         ref var item = ref NewItem(label.SortingOrder, ((IRenderRegistered)label).Sequence);
-        item.Label = label;
+        item.Drawer = label;
         item.Texture = texture;
         item.Groupable = texture != null;
         item.Min = min;
@@ -160,7 +174,7 @@ public sealed class RenderPipeline
     {
         if (!d.IsActiveAndEnabled || !d.GetWorldBounds(out var min, out var max) || !view.Overlaps(min, max)) return;
         ref var item = ref NewItem(d.SortingOrder, ((IRenderRegistered)d).Sequence);
-        item.Drawable = d;
+        item.Drawer = d;
         item.Texture = d.DrawTexture;
         item.Groupable = true;
         var a = view.WorldToWindow(min);
@@ -178,6 +192,7 @@ public sealed class RenderPipeline
         ref var item = ref _items[index];
         item = default;
         item.Order = order;
+        item.Quad = -1;
         return ref item;
     }
 
@@ -199,6 +214,9 @@ public sealed class RenderPipeline
 
     internal void Register(Camera c) => _cameras.Add(Sequenced(c));
     internal void Register(SpriteRenderer r) => _sprites.Add(Sequenced(r));
+
+    /// <summary>Gives a sprite its place in the draw order without drawing it (hidden until its alpha rises).</summary>
+    internal void Number(SpriteRenderer r) => Sequenced(r);
     internal void Register(TextLabel l) => _labels.Add(Sequenced(l));
     internal void Unregister(Camera c) => _cameras.Remove(c);
     internal void Unregister(SpriteRenderer r) => _sprites.Remove(r);

@@ -12,7 +12,17 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Source = source ?? new PixelRect(0, 0, texture.Width, texture.Height);
+        U0 = Source.X / texture.Width;
+        U1 = Source.Right / texture.Width;
+        V0 = Source.Y / texture.Height;
+        V1 = Source.Bottom / texture.Height;
     }
+
+    /// <summary>The source rectangle in texture coordinates (left, top, right, bottom), worked out once.</summary>
+    public float U0 { get; }
+    public float V0 { get; }
+    public float U1 { get; }
+    public float V1 { get; }
 
     public string Name { get; }
     public Texture Texture { get; }

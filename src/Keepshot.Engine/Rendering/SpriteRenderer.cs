@@ -11,7 +11,32 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IAnimatableCo
     Color IAnimatableColor.AnimatedColor { get => Color; set => Color = value; }
 
     public Sprite? Sprite;
-    public Color Color = Color.White;
+
+    private Color _color = Color.White;
+
+    /// <summary>
+    /// The tint. A sprite whose alpha is zero or less draws nothing, so it leaves the frame's drawing until its alpha
+    /// rises again: the flashes of finished effects, faded out but not yet removed, then cost the frame nothing.
+    /// </summary>
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            bool wasShown = Shows(_color);
+            _color = value;
+            bool shown = Shows(value);
+            if (shown == wasShown || !_enabledNow) return;
+            if (shown) Game.Renderer.Register(this);
+            else Game.Renderer.Unregister(this);
+        }
+    }
+
+    // Between its enabled and disabled calls: while it is, it is drawn whenever its alpha shows.
+    [NotCloned] private bool _enabledNow;
+
+    // The same test the drawing makes: a NaN alpha is drawn (and shows as nothing on its own).
+    private static bool Shows(Color c) => !(c.A <= 0);
 
     /// <summary>Higher orders draw on top; equal orders draw in the order the renderers were enabled.</summary>
     public int SortingOrder;
@@ -55,7 +80,8 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IAnimatableCo
         float bottom = -pivot.Y * size.Y, top = (1 - pivot.Y) * size.Y;
         var p = Transform.Position;
         float r = Transform.Rotation * MathUtil.Deg2Rad;
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        // Most sprites stand upright: cos 0 is 1 and sin ±0 is ±0, so the turn costs nothing then.
+        float c = r == 0 ? 1f : MathF.Cos(r), s = r == 0 ? r : MathF.Sin(r);
         topLeft = Place(left, top);
         topRight = Place(right, top);
         bottomRight = Place(right, bottom);
@@ -78,6 +104,16 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IAnimatableCo
         return true;
     }
 
-    protected override void OnEnabled() => Game.Renderer.Register(this);
-    protected override void OnDisabled() => Game.Renderer.Unregister(this);
+    protected override void OnEnabled()
+    {
+        _enabledNow = true;
+        // Numbered now even while hidden, so it keeps its place in the draw order among sprites enabled with it.
+        if (Shows(_color)) Game.Renderer.Register(this);
+        else Game.Renderer.Number(this);
+    }
+    protected override void OnDisabled()
+    {
+        _enabledNow = false;
+        Game.Renderer.Unregister(this);
+    }
 }

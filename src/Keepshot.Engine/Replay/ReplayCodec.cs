@@ -51,7 +51,12 @@ public static class ReplayCodec
     }
 
     /// <summary>Reads a replay made by <paramref name="currentVersion"/>; false with a sentence saying what is wrong.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> file, string currentVersion, out Replay replay, out string problem)
+    public static bool TryRead(ReadOnlySpan<byte> file, string currentVersion, out Replay replay, out string problem) =>
+        TryRead(file, currentVersion, MaxPayloadBytes, out replay, out problem);
+
+    /// <summary>As <see cref="TryRead(ReadOnlySpan{byte}, string, out Replay, out string)"/>, refusing a file that unpacks to more than <paramref name="maxPayloadBytes"/>
+    /// (a server reading what anyone may send keeps this far lower than a player's own files need).</summary>
+    public static bool TryRead(ReadOnlySpan<byte> file, string currentVersion, long maxPayloadBytes, out Replay replay, out string problem)
     {
         replay = new Replay();
         if (file.Length < 4 || !file[..4].SequenceEqual(Magic))
@@ -88,7 +93,7 @@ public static class ReplayCodec
                 return false;
             }
             using var brotli = new BrotliStream(stream, CompressionMode.Decompress);
-            using var limited = new LimitedStream(brotli, MaxPayloadBytes);
+            using var limited = new LimitedStream(brotli, Math.Min(maxPayloadBytes, MaxPayloadBytes));
             using var p = new BinaryReader(limited, Encoding.UTF8);
             replay = ReadPayload(p, version);
             problem = "";

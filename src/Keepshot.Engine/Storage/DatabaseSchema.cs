@@ -8,50 +8,32 @@ namespace Keepshot.Engine;
 /// <see cref="StoreDamageException"/>; nothing is written to the file before those checks pass. A store of a newer
 /// version is not damage: the host reads it without changing it.
 /// </summary>
-internal static class DatabaseSchema
+internal sealed class DatabaseSchema
 {
     public const int CurrentVersion = 1;
 
-    private readonly record struct Column(string Name, string Type, bool NotNull, int PrimaryKey);
-
-    private sealed record Table(string Name, string Create, Column[] Columns);
-
-    private static readonly Table[] Tables =
+    // The engine's own table; the host adds the tables of its services.
+    private static readonly StoredTable Prefs = new("prefs", "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, value INTEGER NOT NULL)",
     [
-        new("prefs", "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, value INTEGER NOT NULL)",
-        [
-            new("key", "TEXT", false, 1),
-            new("value", "INTEGER", true, 0),
-        ]),
-        new("leaderboard", "CREATE TABLE IF NOT EXISTS leaderboard (id INTEGER PRIMARY KEY, leaderboard_id TEXT NOT NULL, " +
-                           "player TEXT NOT NULL, score INTEGER NOT NULL, time TEXT NOT NULL)",
-        [
-            new("id", "INTEGER", false, 1),
-            new("leaderboard_id", "TEXT", true, 0),
-            new("player", "TEXT", true, 0),
-            new("score", "INTEGER", true, 0),
-            new("time", "TEXT", true, 0),
-        ]),
-        new("analytics", "CREATE TABLE IF NOT EXISTS analytics (id INTEGER PRIMARY KEY, name TEXT NOT NULL, " +
-                         "parameters TEXT NOT NULL, time TEXT NOT NULL)",
-        [
-            new("id", "INTEGER", false, 1),
-            new("name", "TEXT", true, 0),
-            new("parameters", "TEXT", true, 0),
-            new("time", "TEXT", true, 0),
-        ]),
-    ];
+        new("key", "TEXT", false, 1),
+        new("value", "INTEGER", true, 0),
+    ]);
 
-    // Top-N reads of one board walk this index instead of sorting the table.
-    private const string CreateIndexes =
-        "CREATE INDEX IF NOT EXISTS leaderboard_top ON leaderboard (leaderboard_id, score DESC)";
+    private readonly StoredTable[] _tables;
+
+    public DatabaseSchema(IReadOnlyList<StoredTable> tables)
+    {
+        _tables = [Prefs, .. tables];
+        var twice = _tables.GroupBy(table => table.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
+        if (twice is not null) throw new ArgumentException($"the table '{twice.Key}' is given twice", nameof(tables));
+    }
 
     /// <summary>
     /// Checks an opened file without writing to it and returns its schema version. A version above
     /// <see cref="CurrentVersion"/> is a newer game's store, not damage: its tables may have changed, so their shape
     /// is not checked here (<see cref="Matches(SqliteConnection, string)"/> tells which ones this build can read).
     /// </summary>
-    public static long Check(SqliteConnection connection)
+    public long Check(SqliteConnection connection)
     {
         // The file is untrusted: functions inside its schema must not run with our rights,
         // and malformed cells should be reported as corruption rather than read.
@@ -62,13 +44,13 @@ internal static class DatabaseSchema
         long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
         if (version < 0) throw new StoreDamageException($"schema version {version} is not one this game knows");
         if (version > CurrentVersion) return version;
-        foreach (var table in Tables) CheckShape(connection, table);
+        foreach (var table in _tables) CheckShape(connection, table);
         return version;
     }
 
     /// <summary>Sets the pragmas and creates what is missing, on a file that passed <see cref="Check"/>.</summary>
     /// <param name="isFile">False for the in-memory fallback, which has no journal to tune.</param>
-    public static void Upgrade(SqliteConnection connection, long version, bool isFile, ILog log)
+    public void Upgrade(SqliteConnection connection, long version, bool isFile, ILog log)
     {
         if (isFile)
         {
@@ -81,28 +63,30 @@ internal static class DatabaseSchema
         }
 
         using var transaction = connection.BeginTransaction(deferred: false);
-        foreach (var table in Tables) Execute(connection, table.Create, transaction);
-        Execute(connection, CreateIndexes, transaction);
+        foreach (var table in _tables) Execute(connection, table.Create, transaction);
+        foreach (var table in _tables)
+            foreach (var index in table.Indexes ?? [])
+                Execute(connection, index, transaction);
         if (version != CurrentVersion)
             Execute(connection, $"PRAGMA user_version = {CurrentVersion}", transaction); // a constant: pragmas take no parameters
         transaction.Commit();
     }
 
     /// <summary>Checks the file, then brings it to the current schema (a newer one is refused as damage).</summary>
-    public static void Prepare(SqliteConnection connection, bool isFile, ILog log)
+    public void Prepare(SqliteConnection connection, bool isFile, ILog log)
     {
         long version = Check(connection);
         if (version > CurrentVersion) throw new StoreDamageException($"schema version {version} is not one this game knows");
         Upgrade(connection, version, isFile, log);
     }
 
-    /// <summary>The tables a read-only copy of a store takes over (the analytics log is write-only for the game).</summary>
-    public static readonly string[] CopiedTables = ["prefs", "leaderboard"];
+    /// <summary>The tables a read-only copy of a store takes over.</summary>
+    public IEnumerable<string> CopiedTables => _tables.Where(table => table.KeptInCopies).Select(table => table.Name);
 
     /// <summary>True when the file holds the named table with exactly the columns this build uses.</summary>
-    public static bool Matches(SqliteConnection connection, string tableName)
+    public bool Matches(SqliteConnection connection, string tableName)
     {
-        var table = Tables.Single(t => t.Name == tableName);
+        var table = _tables.Single(t => t.Name == tableName);
         try
         {
             CheckShape(connection, table);
@@ -115,9 +99,9 @@ internal static class DatabaseSchema
     }
 
     /// <summary>Copies every row of a table this build knows from one database into the same table of another.</summary>
-    public static int CopyRows(SqliteConnection from, SqliteConnection into, string tableName)
+    public int CopyRows(SqliteConnection from, SqliteConnection into, string tableName)
     {
-        var table = Tables.Single(t => t.Name == tableName);
+        var table = _tables.Single(t => t.Name == tableName);
         string columns = string.Join(", ", table.Columns.Select(c => c.Name));
         using var read = from.CreateCommand();
         read.CommandText = $"SELECT {columns} FROM {table.Name}";
@@ -156,7 +140,7 @@ internal static class DatabaseSchema
     }
 
     /// <summary>An absent table is fine (it gets created); a present one must have exactly our columns.</summary>
-    private static void CheckShape(SqliteConnection connection, Table table)
+    private static void CheckShape(SqliteConnection connection, StoredTable table)
     {
         using var kind = connection.CreateCommand();
         kind.CommandText = "SELECT type FROM sqlite_schema WHERE name = $name COLLATE NOCASE";
@@ -172,16 +156,16 @@ internal static class DatabaseSchema
         int index = 0;
         while (reader.Read())
         {
-            var found = new Column(reader.GetString(0), reader.GetString(1), reader.GetInt64(2) != 0, reader.GetInt32(3));
-            if (index >= table.Columns.Length || !Matches(table.Columns[index], found))
+            var found = new StoredColumn(reader.GetString(0), reader.GetString(1), reader.GetInt64(2) != 0, reader.GetInt32(3));
+            if (index >= table.Columns.Count || !Matches(table.Columns[index], found))
                 throw new StoreDamageException($"table '{table.Name}' has columns this game does not use");
             index++;
         }
-        if (index != table.Columns.Length)
+        if (index != table.Columns.Count)
             throw new StoreDamageException($"table '{table.Name}' lacks columns this game needs");
     }
 
-    private static bool Matches(Column expected, Column found) =>
+    private static bool Matches(StoredColumn expected, StoredColumn found) =>
         string.Equals(expected.Name, found.Name, StringComparison.OrdinalIgnoreCase) &&
         string.Equals(expected.Type, found.Type, StringComparison.OrdinalIgnoreCase) &&
         expected.NotNull == found.NotNull && expected.PrimaryKey == found.PrimaryKey;

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Keepshot.Engine;
 
 /// <summary>
-/// The game's SQLite file (preferences, local leaderboards, the analytics log), opened once by the host.
+/// The game's SQLite file (preferences, and the tables the host's services bring), opened once by the host.
 /// Opening never throws for a bad file: a damaged one is moved aside to <c>&lt;name&gt;.damaged-&lt;UTC time&gt;</c>
 /// and a fresh one is made; when no file can be used at all, the database lives in memory for the session.
 /// A store the game may read but must not change (written by a newer version, or a read-only file) is copied
@@ -45,10 +45,13 @@ public sealed class GameDatabase : IDisposable
     public ILog Log { get; }
 
     /// <summary>Opens or creates the store file (the host passes <c>&lt;dataDir&gt;/keepshot.db</c>).</summary>
-    public static GameDatabase Open(string path, ILog log) => Open(path, log, DefaultLockWait, () => DateTime.UtcNow);
+    /// <param name="tables">The tables of the caller's services, checked and created with the engine's own.</param>
+    public static GameDatabase Open(string path, ILog log, params IReadOnlyList<StoredTable> tables) =>
+        Open(path, log, DefaultLockWait, () => DateTime.UtcNow, tables);
 
-    internal static GameDatabase Open(string path, ILog log, TimeSpan lockWait, Func<DateTime> utcNow)
+    internal static GameDatabase Open(string path, ILog log, TimeSpan lockWait, Func<DateTime> utcNow, params IReadOnlyList<StoredTable> tables)
     {
+        var schema = new DatabaseSchema(tables);
         string fullPath;
         try
         {
@@ -58,43 +61,44 @@ public sealed class GameDatabase : IDisposable
         }
         catch (Exception e)
         {
-            return InMemoryAfter(log, $"Cannot use the folder of the store {path}: {StoredText.Reason(e)}", null);
+            return InMemoryAfter(schema, log, $"Cannot use the folder of the store {path}: {StoredText.Reason(e)}", null);
         }
 
-        var first = TryOpenFile(fullPath, log, lockWait, null);
+        var first = TryOpenFile(schema, fullPath, log, lockWait, null);
         if (first.Database is not null) return first.Database;
-        if (!first.Damaged) return InMemoryAfter(log, $"Cannot open the store {fullPath}: {first.Problem}", null);
+        if (!first.Damaged) return InMemoryAfter(schema, log, $"Cannot open the store {fullPath}: {first.Problem}", null);
 
         string? aside = DamagedFileMover.TryMoveAside(fullPath, utcNow(), out var moveProblem);
         if (aside is null)
-            return InMemoryAfter(log, $"The store {fullPath} is damaged ({first.Problem}) and could not be moved aside " +
+            return InMemoryAfter(schema, log, $"The store {fullPath} is damaged ({first.Problem}) and could not be moved aside " +
                                       $"({moveProblem}); it was left as it is", null);
         log.Warning($"The store {fullPath} was damaged ({first.Problem}); moved it to {aside} and started a fresh one.");
 
-        var fresh = TryOpenFile(fullPath, log, lockWait, aside);
-        return fresh.Database ?? InMemoryAfter(log, $"Cannot create a fresh store at {fullPath}: {fresh.Problem}", aside);
+        var fresh = TryOpenFile(schema, fullPath, log, lockWait, aside);
+        return fresh.Database ?? InMemoryAfter(schema, log, $"Cannot create a fresh store at {fullPath}: {fresh.Problem}", aside);
     }
 
     /// <summary>A database that lives in memory only (tests, and the fallback when no file can be used).</summary>
-    public static GameDatabase OpenInMemory(ILog log) => OpenInMemory(log, null);
+    public static GameDatabase OpenInMemory(ILog log, params IReadOnlyList<StoredTable> tables) =>
+        OpenInMemory(new DatabaseSchema(tables), log, null);
 
-    private static GameDatabase OpenInMemory(ILog log, string? damagedCopyPath, string? unchangedFilePath = null)
+    private static GameDatabase OpenInMemory(DatabaseSchema schema, ILog log, string? damagedCopyPath, string? unchangedFilePath = null)
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
-        DatabaseSchema.Prepare(connection, isFile: false, log);
+        schema.Prepare(connection, isFile: false, log);
         return new GameDatabase(connection, null, log, damagedCopyPath, unchangedFilePath);
     }
 
-    private static GameDatabase InMemoryAfter(ILog log, string problem, string? damagedCopyPath)
+    private static GameDatabase InMemoryAfter(DatabaseSchema schema, ILog log, string problem, string? damagedCopyPath)
     {
         log.Error(problem + ". Settings and scores of this session will not be kept.");
-        return OpenInMemory(log, damagedCopyPath);
+        return OpenInMemory(schema, log, damagedCopyPath);
     }
 
     private readonly record struct Attempt(GameDatabase? Database, bool Damaged, string Problem);
 
-    private static Attempt TryOpenFile(string path, ILog log, TimeSpan lockWait, string? damagedCopyPath)
+    private static Attempt TryOpenFile(DatabaseSchema schema, string path, ILog log, TimeSpan lockWait, string? damagedCopyPath)
     {
         // A file marked read-only is opened that way even where the system would let us write (running as root):
         // whoever marked it meant it.
@@ -114,7 +118,7 @@ public sealed class GameDatabase : IDisposable
             // Until the file passes its checks, closing must not fold its write-ahead log into it (and delete the
             // log): a damaged file is moved aside exactly as it was found, log and all.
             SetCheckpointOnClose(connection, false);
-            long version = DatabaseSchema.Check(connection);
+            long version = schema.Check(connection);
             string? untouchable =
                 version > DatabaseSchema.CurrentVersion
                     ? $"was written by a newer version of Keepshot (store version {version}; this build knows versions up to {DatabaseSchema.CurrentVersion})"
@@ -122,11 +126,11 @@ public sealed class GameDatabase : IDisposable
                     : null;
             if (untouchable is not null)
             {
-                var copy = CopyIntoMemory(connection, path, log, untouchable);
+                var copy = CopyIntoMemory(schema, connection, path, log, untouchable);
                 connection.Dispose();
                 return new Attempt(copy, false, "");
             }
-            DatabaseSchema.Upgrade(connection, version, isFile: true, log);
+            schema.Upgrade(connection, version, isFile: true, log);
             SetCheckpointOnClose(connection, true);
             return new Attempt(new GameDatabase(connection, path, log, damagedCopyPath), false, "");
         }
@@ -150,14 +154,14 @@ public sealed class GameDatabase : IDisposable
     /// The session's database for a store that must stay as it is: the tables this build can read are copied
     /// into memory. Never throws: what cannot be read is left out, and the file is never called damaged for it.
     /// </summary>
-    private static GameDatabase CopyIntoMemory(SqliteConnection file, string path, ILog log, string why)
+    private static GameDatabase CopyIntoMemory(DatabaseSchema schema, SqliteConnection file, string path, ILog log, string why)
     {
-        var memory = OpenInMemory(log, null, path);
-        foreach (var table in DatabaseSchema.CopiedTables)
+        var memory = OpenInMemory(schema, log, null, path);
+        foreach (var table in schema.CopiedTables)
         {
             try
             {
-                if (DatabaseSchema.Matches(file, table)) DatabaseSchema.CopyRows(file, memory.Connection, table);
+                if (schema.Matches(file, table)) schema.CopyRows(file, memory.Connection, table);
                 else log.Info($"The store {path} has no '{table}' table this build can read; this session starts without it.");
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException)

@@ -10,7 +10,7 @@ namespace Keepshot.Engine;
 /// value is kept for the session; the next write of any key tries again to save everything still unsaved, in the
 /// same transaction. Each saved addition or raise is logged as <c>Saved 'key' = value (…)</c> at information
 /// level. Game thread only; while a <see cref="Together"/> runs, nothing else may write through the same connection
-/// (the leaderboard, the analytics log).
+/// (the host's tables, the replays).
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceSnapshot, IDisposable
 {

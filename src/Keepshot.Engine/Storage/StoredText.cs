@@ -1,7 +1,7 @@
 namespace Keepshot.Engine;
 
 /// <summary>Rules for text that goes into the store file: keys, names and ids from callers we don't control.</summary>
-internal static class StoredText
+public static class StoredText
 {
     /// <summary>True for non-empty text of at most maxLength chars that is well-formed UTF-16
     /// (a lone surrogate would come back from the file as a different string).</summary>

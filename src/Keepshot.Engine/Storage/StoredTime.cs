@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Keepshot.Engine;
 
 /// <summary>Times in the store file: UTC text of fixed width, so text order is time order.</summary>
-internal static class StoredTime
+public static class StoredTime
 {
     private const string Format = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
 

@@ -15,7 +15,8 @@ public sealed class EventSystem
     /// <summary>Pointers tracked at once; beyond it the least recently used one is dropped.</summary>
     public const int MaxPointers = 64;
 
-    private readonly Game _game;
+    private readonly InputSystem _input;
+    private readonly ILog _log;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly PointerSlot[] _slots = new PointerSlot[MaxPointers];
@@ -26,11 +27,12 @@ public sealed class EventSystem
     private bool _overflowLogged;
     private int _frame;
 
-    internal EventSystem(Game game)
+    internal EventSystem(InputSystem input, ScreenInfo screen, GameClock clock, ILog log)
     {
-        _game = game;
+        _input = input;
+        _log = log;
         for (int i = 0; i < _slots.Length; i++) _slots[i] = new PointerSlot();
-        Focus = new FocusNavigator(game);
+        Focus = new FocusNavigator(this, input, screen, clock);
     }
 
     /// <summary>Keyboard and gamepad focus.</summary>
@@ -140,10 +142,10 @@ public sealed class EventSystem
         for (int i = 0; i < _slots.Length; i++)
             if (_slots[i].InUse && _slots[i].Released) _slots[i].Clear();
 
-        var events = _game.Input.PointerEvents;
+        var events = _input.PointerEvents;
         if (events.Count == 0) _overflowLogged = false;
         else RoutePointers(events);
-        CallbackGuard.Run(_game.Log, Focus, static focus => focus.Step(), "to navigate this frame");
+        CallbackGuard.Run(_log, Focus, static focus => focus.Step(), "to navigate this frame");
     }
 
     private void RoutePointers(IReadOnlyList<PointerEvent> events)
@@ -156,10 +158,10 @@ public sealed class EventSystem
         for (int i = 0; i < events.Count; i++)
         {
             try { Handle(events[i], ref overflow); }
-            catch (Exception e) { _game.Log.Error($"Pointer event {events[i]} could not be routed: {e}"); }
+            catch (Exception e) { _log.Error($"Pointer event {events[i]} could not be routed: {e}"); }
         }
         if (overflow && !_overflowLogged)
-            _game.Log.Warning($"More than {MaxPointers} pointers at once; the least recently used were dropped.");
+            _log.Warning($"More than {MaxPointers} pointers at once; the least recently used were dropped.");
         _overflowLogged = overflow;
     }
 
@@ -283,7 +285,7 @@ public sealed class EventSystem
         {
             var c = list[i];
             if (!PointerHandlers.Handles(c, kind) || !c.IsActiveAndEnabled) continue;
-            CallbackGuard.Run(_game.Log, c, (kind, data), static (component, e) => PointerHandlers.Call(component, e.kind, e.data), HandlerPhases[(int)kind]);
+            CallbackGuard.Run(_log, c, (kind, data), static (component, e) => PointerHandlers.Call(component, e.kind, e.data), HandlerPhases[(int)kind]);
         }
     }
 

@@ -8,7 +8,10 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed class FocusNavigator
 {
-    private readonly Game _game;
+    private readonly EventSystem _ui;
+    private readonly InputSystem _input;
+    private readonly ScreenInfo _screen;
+    private readonly GameClock _clock;
     private readonly NavInputReader _reader = new();
     private readonly UiWalker _walker = new();
     private readonly List<Selectable> _found = new();
@@ -22,7 +25,13 @@ public sealed class FocusNavigator
     private PixelRect _lastRect;
     private bool _hasLastRect;
 
-    internal FocusNavigator(Game game) => _game = game;
+    internal FocusNavigator(EventSystem ui, InputSystem input, ScreenInfo screen, GameClock clock)
+    {
+        _ui = ui;
+        _input = input;
+        _screen = screen;
+        _clock = clock;
+    }
 
     public Selectable? Focused { get; private set; }
 
@@ -132,9 +141,8 @@ public sealed class FocusNavigator
         _controls.Clear();
         _rects.Clear();
         Scope = null;
-        var game = _game;
-        float screenW = game.Screen.Width, screenH = game.Screen.Height;
-        var canvases = game.UI.RefreshSortedCanvases();
+        float screenW = _screen.Width, screenH = _screen.Height;
+        var canvases = _ui.RefreshSortedCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             _walker.Begin(canvases[i]);
@@ -189,8 +197,7 @@ public sealed class FocusNavigator
 
     internal void Step()
     {
-        var game = _game;
-        var c = _reader.Read(game.Input, game.Clock.UnscaledDeltaTime);
+        var c = _reader.Read(_input, _clock.UnscaledDeltaTime);
         if (Suspended) return;
         if (c.IsEmpty && !IsShown) return;
         Refresh();

@@ -19,15 +19,14 @@ internal static class FocusOutline
     /// <summary>Straight pieces per rounded corner.</summary>
     private const int CornerSegments = 6;
 
-    public static void Draw(Game game, DrawList list)
+    public static void Draw(FocusNavigator focus, GameClock clock, DrawList list)
     {
-        var focus = game.UI.Focus;
         if (!focus.TryGetFocusRect(out var screen, out float scale)) return;
         // Screen rectangles have their origin at the bottom left; the draw list at the top left.
         var r = new PixelRect(screen.X, list.Height - screen.Bottom, screen.W, screen.H);
         float s = Math.Clamp(scale, 0.25f, 4f);
         float gap = Gap * s, line = MathF.Max(2f, Line * s), rim = MathF.Max(1f, Rim * s), glow = Glow * s;
-        float pulse = 0.8f + 0.2f * MathF.Sin((float)game.Clock.UnscaledTime * 6f);
+        float pulse = 0.8f + 0.2f * MathF.Sin((float)clock.UnscaledTime * 6f);
         var bright = focus.OutlineColor;
         // Near-square controls are the round ones: their frame is a circle; others keep the buttons' corner.
         float corner = MathF.Abs(r.W - r.H) < 0.15f * MathF.Max(r.W, r.H) ? MathF.Min(r.W, r.H) * 0.5f : ControlCorner * s;

@@ -7,9 +7,8 @@ namespace Keepshot.Engine;
 /// </summary>
 internal static class UiRenderer
 {
-    public static void Draw(Game game, DrawList list)
+    public static void Draw(EventSystem ui, GameClock clock, DrawList list)
     {
-        var ui = game.UI;
         var canvases = ui.RefreshSortedCanvases();
         var walker = ui.DrawWalker;
         for (int i = 0; i < canvases.Count; i++)
@@ -33,6 +32,6 @@ internal static class UiRenderer
                 }
             }
         }
-        FocusOutline.Draw(game, list);
+        FocusOutline.Draw(ui.Focus, clock, list);
     }
 }

@@ -41,6 +41,15 @@ public static class Fields
         return id;
     }
 
+    /// <summary>A true/false field; false when absent or null.</summary>
+    public static bool OptionalFlag(JsonElement body, string name)
+    {
+        if (!body.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return false;
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new ApiException(422, "invalid_" + name, $"\"{name}\" must be true or false.");
+        return value.GetBoolean();
+    }
+
     public static Guid? OptionalId(JsonElement body, string name) =>
         Text(body, name) is null ? null : Id(body, name);
 }

@@ -1,3 +1,4 @@
 namespace Keepshot.Server.Contracts;
 
-public sealed record MatchStarted(Guid MatchId, DateTime StartedAt);
+/// <summary>A started match: its single-use id, the server's start time and the seed the match is to be played with.</summary>
+public sealed record MatchStarted(Guid MatchId, DateTime StartedAt, int Seed);

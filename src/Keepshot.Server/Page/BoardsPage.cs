@@ -75,11 +75,12 @@ public static class BoardsPage
                     .Append("</td><td class=\"name\">").Append(html.Encode(entry.Name)).Append("</td><td class=\"score\">")
                     .Append(entry.Score.ToString("N0", CultureInfo.InvariantCulture));
                 if (!entry.Verified) page.Append("<span class=\"mark\" title=\"reported without a match\">unverified</span>");
+                else if (entry.Check == CheckStates.Pending) page.Append("<span class=\"mark\" title=\"its replay is being re-run\">checking</span>");
                 page.Append("</td></tr>");
             }
             page.Append("</table></section>");
         }
-        page.Append("</main><footer>Scores marked unverified were stored on a device before it signed in, and reported once.</footer></body></html>");
+        page.Append("</main><footer>Scores marked unverified were stored on a device before it signed in, and reported once. Scores marked checking are being re-run from their replays; one that does not reproduce leaves the board.</footer></body></html>");
         return page.ToString();
     }
 }

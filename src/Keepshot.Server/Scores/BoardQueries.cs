@@ -6,7 +6,7 @@ namespace Keepshot.Server.Scores;
 /// <summary>Reads of the bests table, in one order everywhere: score high to low, then the earlier, then the id.</summary>
 public static class BoardQueries
 {
-    private const string Columns = "b.player_id, p.name, b.score, b.verified, b.at";
+    private const string Columns = "b.player_id, p.name, b.score, b.verified, b.at, b.check_state";
 
     public static async Task<List<BoardEntry>> TopAsync(NpgsqlDataSource db, int board, int limit, CancellationToken cancel)
     {
@@ -28,15 +28,16 @@ public static class BoardQueries
         DateTime at;
         string name;
         bool verified;
+        string check;
         await using (var mine = new NpgsqlCommand(
-            "SELECT b.score, b.at, p.name, b.verified FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = $1 AND b.player_id = $2",
+            "SELECT b.score, b.at, p.name, b.verified, b.check_state FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = $1 AND b.player_id = $2",
             connection, transaction))
         {
             mine.Parameters.Add(new NpgsqlParameter { Value = (short)board });
             mine.Parameters.Add(new NpgsqlParameter { Value = player });
             await using var reader = await mine.ExecuteReaderAsync(cancel);
             if (!await reader.ReadAsync(cancel)) return new BoardPlace(board, null, null, []);
-            (score, at, name, verified) = (reader.GetInt64(0), reader.GetDateTime(1), reader.GetString(2), reader.GetBoolean(3));
+            (score, at, name, verified, check) = (reader.GetInt64(0), reader.GetDateTime(1), reader.GetString(2), reader.GetBoolean(3), reader.GetString(4));
         }
 
         const string better = "(b.score > $3 OR (b.score = $3 AND (b.at < $4 OR (b.at = $4 AND b.player_id < $2))))";
@@ -57,7 +58,7 @@ public static class BoardQueries
         await transaction.CommitAsync(cancel);
 
         above.Reverse();
-        var all = new List<BoardEntry>(above) { new(rank, player, name, score, verified, at) };
+        var all = new List<BoardEntry>(above) { new(rank, player, name, score, verified, at, check) };
         all.AddRange(below);
         int me = above.Count;
         int start = Math.Clamp(me - 2, 0, Math.Max(0, all.Count - 5));
@@ -81,7 +82,7 @@ public static class BoardQueries
         await using var reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
             entries.Add(new BoardEntry(rankOfRow(entries.Count), reader.GetGuid(0), reader.GetString(1), reader.GetInt64(2),
-                reader.GetBoolean(3), reader.GetDateTime(4)));
+                reader.GetBoolean(3), reader.GetDateTime(4), reader.GetString(5)));
         return entries;
     }
 }

@@ -22,7 +22,7 @@ public static class ScoreEndpoints
         signedIn.MapPost("/reports", ReportAsync);
     }
 
-    private static async Task<IResult> RecordAsync(HttpContext context, NpgsqlDataSource db)
+    private static async Task<IResult> RecordAsync(HttpContext context, NpgsqlDataSource db, ServerSettings settings)
     {
         var player = Authentication.PlayerOf(context);
         var body = await JsonBody.ReadObjectAsync(context);
@@ -30,6 +30,9 @@ public static class ScoreEndpoints
         long score = CheckedScore(body);
         double seconds = Fields.Number(body, "seconds");
         if (seconds < 0) throw new ApiException(422, "negative_seconds", "\"seconds\" cannot be negative.");
+        // A replay announced here is sent next (PUT /v1/matches/{id}/replay); the score is on no board until it comes.
+        bool replayFollows = Fields.OptionalFlag(body, "replay");
+        string check = replayFollows ? CheckStates.Awaiting : CheckStates.None;
 
         var cancel = context.RequestAborted;
         await using var connection = await db.OpenConnectionAsync(cancel);
@@ -50,15 +53,17 @@ public static class ScoreEndpoints
         }
         if (owner != player.Id)
             throw new ApiException(403, "match_not_yours", "This match was started by another player.");
+        if (!replayFollows && settings.ReplayRequired)
+            throw new ApiException(422, "replay_required", "This server takes match scores only with their replays: send \"replay\": true and then the replay.");
 
-        var answer = new ScoreRecorded(matchId, board, score, true);
-        await using (var earlier = new NpgsqlCommand("SELECT score, seconds FROM scores WHERE match_id = $1", connection, transaction))
+        var answer = new ScoreRecorded(matchId, board, score, true, check);
+        await using (var earlier = new NpgsqlCommand("SELECT score, seconds, check_state FROM scores WHERE match_id = $1", connection, transaction))
         {
             earlier.Parameters.Add(new NpgsqlParameter { Value = matchId });
             await using var reader = await earlier.ExecuteReaderAsync(cancel);
             if (await reader.ReadAsync(cancel))
             {
-                if (reader.GetInt64(0) == score && reader.GetDouble(1) == seconds) return Results.Ok(answer);
+                if (reader.GetInt64(0) == score && reader.GetDouble(1) == seconds) return Results.Ok(answer with { Check = reader.GetString(2) });
                 throw new ApiException(409, "match_already_scored", "This match already has a different score.");
             }
         }
@@ -73,7 +78,7 @@ public static class ScoreEndpoints
 
         DateTime at;
         await using (var insert = new NpgsqlCommand(
-            "INSERT INTO scores (player_id, board, score, verified, match_id, seconds) VALUES ($1, $2, $3, true, $4, $5) RETURNING at",
+            "INSERT INTO scores (player_id, board, score, verified, match_id, seconds, check_state) VALUES ($1, $2, $3, true, $4, $5, $6) RETURNING at",
             connection, transaction))
         {
             insert.Parameters.Add(new NpgsqlParameter { Value = player.Id });
@@ -81,9 +86,10 @@ public static class ScoreEndpoints
             insert.Parameters.Add(new NpgsqlParameter { Value = score });
             insert.Parameters.Add(new NpgsqlParameter { Value = matchId });
             insert.Parameters.Add(new NpgsqlParameter { Value = seconds });
+            insert.Parameters.Add(new NpgsqlParameter { Value = check });
             at = (DateTime)(await insert.ExecuteScalarAsync(cancel))!;
         }
-        await BestUpdate.ApplyAsync(connection, transaction, player.Id, board, score, true, at, cancel);
+        if (!replayFollows) await BestUpdate.ApplyAsync(connection, transaction, player.Id, board, score, true, at, cancel, check);
         await transaction.CommitAsync(cancel);
         return Results.Json(answer, statusCode: 201);
     }

@@ -8,6 +8,16 @@ public static class Synth
 {
     public const int SampleRate = 44100;
 
+    /// <summary>Whether <see cref="Quiet"/> was called: tones and noise add nothing, and every buffer keeps its length.</summary>
+    public static bool IsQuiet { get; private set; }
+
+    /// <summary>
+    /// For a process that never plays a sound (one that checks replays): every clip is made silent at its full length,
+    /// without the work of synthesising it (a third of a replay check's start). Nothing in a match reads a sample, so
+    /// it plays the same. One way, for the whole process: call it before the first sound is made.
+    /// </summary>
+    public static void Quiet() => IsQuiet = true;
+
     public static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
 
     public static int Index(float seconds) => (int)MathF.Round(seconds * SampleRate);
@@ -24,6 +34,7 @@ public static class Synth
     public static void AddTone(float[] buffer, float start, float length, Func<float, float> freq, Func<float, float> env,
         Func<float, float>? wave = null, float gain = 1f)
     {
+        if (IsQuiet) return;
         wave ??= MathF.Sin;
         int i0 = Math.Max(Index(start), 0), i1 = Math.Min(Index(start + length), buffer.Length);
         double phase = 0;
@@ -54,6 +65,7 @@ public static class Synth
     public static void AddNoise(float[] buffer, float start, float length, uint seed, Func<float, float> cutoff, Func<float, float> env,
         float gain = 1f, bool bandPass = false, float resonance = 0.7f)
     {
+        if (IsQuiet) return;
         var noise = new NoiseSource(seed);
         int i0 = Math.Max(Index(start), 0), i1 = Math.Min(Index(start + length), buffer.Length);
         float low = 0f, band = 0f;

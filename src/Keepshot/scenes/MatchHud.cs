@@ -24,7 +24,9 @@ public static class MatchHud
     {
         var art = GameArt.Library;
         var controls = Ui.Canvas(scene, "Controls", 10);
-        for (int seat = 1; seat <= JoystickPlaces.Length; seat++) Joystick(controls, seat);
+        var makesWay = controls.AddComponent<JoystickMakesWay>();
+        for (int seat = 1; seat <= JoystickPlaces.Length; seat++)
+            makesWay.joysticks.Add(Joystick(controls, seat).GetComponent<CanvasGroup>()!);
 
         var hud = Ui.Canvas(scene, "Hud", 20);
         var scoreObj = Ui.Element(hud, ObjectNames.ScoreText, Ui.Top, new Vector2(0, -70), new Vector2(700, 120), Ui.Center);
@@ -65,6 +67,7 @@ public static class MatchHud
         Ui.Image(knob, art.JoystickKnob, color, raycast: false);
         knob.AddComponent<ControlCircleColor>();
         Ui.Text(stick, "Seat", "P" + seat, 30, Palette.TextPrimary.WithAlpha(0.75f), Ui.Center, new Vector2(0, -JoystickSize * 0.62f), new Vector2(120, 40));
+        stick.AddComponent<CanvasGroup>(); // lets the whole stick fade while something walks under it
         return stick;
     }
 }

@@ -47,7 +47,12 @@ public static class MenuScene
 
         var controlsCanvas = Ui.Canvas(scene, "Controls", 10);
         var playerControls = new SceneObject[6];
-        for (int seat = 1; seat <= 6; seat++) playerControls[seat - 1] = MatchHud.Joystick(controlsCanvas, seat);
+        var makesWay = controlsCanvas.AddComponent<JoystickMakesWay>(); // the practice targets walk under them as enemies do
+        for (int seat = 1; seat <= 6; seat++)
+        {
+            playerControls[seat - 1] = MatchHud.Joystick(controlsCanvas, seat);
+            makesWay.joysticks.Add(playerControls[seat - 1].GetComponent<CanvasGroup>()!);
+        }
 
         var canvas = Ui.Canvas(scene, "Menu", 20);
         Ui.Text(canvas, "Title", "KEEPSHOT", 104, Palette.TextPrimary, Ui.Top, new Vector2(0, -80), new Vector2(1000, 130));
@@ -131,7 +136,8 @@ public static class MenuScene
 
         manager.botsText = Ui.Text(panel, "Bots", BotTexts[0], 42, Palette.TextSecondary, Ui.TopLeft, new Vector2(50, -170), new Vector2(240, 60), TextAlignment.Left);
         manager.botsText.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
-        manager.botDenialSlider = SliderBar(panel, "HumanSeats", new Vector2(300, -170), Palette.Seat(0).WithAlpha(0.55f), interactable: false);
+        // Under the bot slider: the seats the humans hold, counted from the right end, dim the part of the track the bots cannot reach.
+        manager.botDenialSlider = SliderBar(panel, "HumanSeats", new Vector2(300, -170), UnreachableTrack, interactable: false);
         var bots = SliderBar(panel, "BotSlider", new Vector2(300, -170), Color.White, interactable: true);
         manager.botSelectionSlider = bots;
         bots.OnValueChanged.Add(manager, m => m.UpdateSelectedBots());
@@ -144,7 +150,10 @@ public static class MenuScene
         return manager;
     }
 
-    /// <summary>A slider over 0..MaxBots in whole steps: a track, a fill and a handle.</summary>
+    /// <summary>What covers the bot track beyond its reachable end: the panel's own colour, leaving a faint trace of the groove.</summary>
+    public static readonly Color UnreachableTrack = Palette.Panel.WithAlpha(0.9f);
+
+    /// <summary>A slider over 0..MaxBots in whole steps: a track, a fill and a handle; the display-only one fills from the right.</summary>
     private static Slider SliderBar(SceneObject parent, string name, Vector2 position, Color fillColor, bool interactable)
     {
         var art = GameArt.Library;
@@ -158,7 +167,10 @@ public static class MenuScene
         slider.MaxValue = MaxBots;
         slider.WholeNumbers = true;
         slider.Interactable = interactable;
-        slider.FillRect = fill.GetComponent<RectTransform>();
+        var picture = o.AddComponent<SliderFillPicture>();
+        picture.fill = fill.GetComponent<RectTransform>();
+        picture.fromRight = !interactable;
+        if (!picture.fromRight) slider.FillRect = picture.fill;
         if (interactable)
         {
             fill.GetComponent<InterfaceImage>()!.Color = Palette.AccentPrimary.WithAlpha(0.9f);

@@ -1,5 +1,5 @@
 using Keepshot.Engine;
-using Keepshot.Tests.Menu;
+using Keepshot.Tests.Scenes;
 
 namespace Keepshot.Tests.Match;
 

@@ -1,5 +1,5 @@
 using Keepshot.Engine;
-using static Keepshot.Tests.Match.MatchFixture;
+using static Keepshot.Tests.MatchKit;
 
 namespace Keepshot.Tests.Match;
 

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Keepshot.Desktop;
-using Keepshot.Tests.Art;
 using Xunit.Sdk;
+using Keepshot.Tests.Art;
 
 namespace Keepshot.Tests.Pictures;
 

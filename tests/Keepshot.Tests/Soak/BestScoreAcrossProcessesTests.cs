@@ -16,7 +16,7 @@ public class BestScoreAcrossProcessesTests
         string dbPath = Path.Combine(dir, GameDatabase.FileName);
         int score;
         var log = new MemoryLog();
-        using (var db = GameDatabase.Open(dbPath, log))
+        using (var db = GameDatabase.Open(dbPath, log, LocalData.Tables))
         using (var prefs = new SqlitePreferenceStore(db))
         {
             GameStatics.Reset();
@@ -48,7 +48,7 @@ public class BestScoreAcrossProcessesTests
             Assert.DoesNotContain("damaged", output, StringComparison.OrdinalIgnoreCase);
         }
 
-        using (var db = GameDatabase.Open(dbPath, log))
+        using (var db = GameDatabase.Open(dbPath, log, LocalData.Tables))
         using (var prefs = new SqlitePreferenceStore(db))
             Assert.Equal(score, prefs.GetInt(PrefKeys.Highscore(0)));
         Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));

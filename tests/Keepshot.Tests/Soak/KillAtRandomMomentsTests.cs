@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Keepshot.Desktop;
 using Keepshot.Engine;
-using Keepshot.Tests.Storage;
 using Xunit.Abstractions;
 
 namespace Keepshot.Tests.Soak;
@@ -88,7 +87,7 @@ public partial class KillAtRandomMomentsTests(ITestOutputHelper output)
                 var check = StoreFolder.Scalar(raw, "PRAGMA integrity_check") as string;
                 if (check != "ok") problems.Add($"trial {trial} ({moment}): integrity_check says {check}");
             }
-            using var db = GameDatabase.Open(folder.DbPath, folder.Log);
+            using var db = GameDatabase.Open(folder.DbPath, folder.Log, LocalData.Tables);
             using var store = new SqlitePreferenceStore(db);
             if (!db.IsPersistent || db.DamagedCopyPath != null) problems.Add($"trial {trial} ({moment}): the store could not be reopened as it was");
 

@@ -19,7 +19,7 @@ public class BonusRewardTests
         public required EnemyHealth Near;
         public required EnemyHealth Far;
         public HeadlessHost Host => T.Host;
-        public Tests.EndOfMatch.MatchKit.Match M => T.Match;
+        public MatchKit.Match M => T.Match;
 
         /// <summary>Every number a reward can change, by name.</summary>
         public Dictionary<string, float> Read()
@@ -141,7 +141,7 @@ public class BonusRewardTests
         var table = StartTable();
         var m = table.M;
         var inRange = m.SpawnEnemy(SpecialAt + new Vector2(7.5f, 0f), health: 9f);
-        var outOfRange = m.SpawnEnemy(SpecialAt + new Vector2(-8.5f, 0f), health: 9f); // its edge is 8.1 away
+        var outOfRange = m.SpawnEnemy(SpecialAt + new Vector2(-8.75f, 0f), health: 9f); // its edge (the real body) is 8.13 away
         var weak = m.SpawnEnemy(SpecialAt + new Vector2(1f, 1f), health: 1f, points: 4);
         var special = SpawnKind(table, 1, "isHalfLife");
 

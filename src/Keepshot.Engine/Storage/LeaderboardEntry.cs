@@ -1,4 +1,0 @@
-namespace Keepshot.Engine;
-
-/// <summary>One score on a local leaderboard; Time is UTC.</summary>
-public readonly record struct LeaderboardEntry(string Player, long Score, DateTime Time);

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using Keepshot.Engine;
+
+namespace Keepshot.Tests.Engine.Text;
+
+/// <summary>A label showing a whole number writes it exactly as the F0 format does, whenever it is read.</summary>
+public class TextLabelNumberTests
+{
+    [Theory]
+    [InlineData(999999f)]
+    [InlineData(2.5f)]
+    [InlineData(-0.4f)]
+    [InlineData(-2.5f)]
+    [InlineData(0.49999997f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_whole_number_reads_as_its_F0_text(float value)
+    {
+        var label = new SceneObject("l").AddComponent<TextLabel>();
+        label.Text = "old";
+        label.SetWholeNumber(value);
+        Assert.Equal(NumberFormat.F0(value), label.Text);
+    }
+
+    [Fact]
+    public void Numbers_and_texts_replace_each_other_and_clones_show_the_same()
+    {
+        var host = new HeadlessHost();
+        host.Load(_ => { });
+        var template = new SceneObject("t");
+        var label = template.AddComponent<TextLabel>();
+        label.SetWholeNumber(41.6f);
+        label.SetWholeNumber(41.6f);
+        var clone = host.Game.Instantiate(template, default).GetComponent<TextLabel>()!;
+        Assert.Equal("42", clone.Text);
+        label.SetWholeNumber(7f);
+        Assert.Equal("7", label.Text);
+        label.Text = "Score";
+        Assert.Equal("Score", label.Text);
+        label.SetWholeNumber(7f);
+        Assert.Equal("7", label.Text);
+        Assert.Equal("42", clone.Text);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(7f)]
+    [InlineData(-1000f)]
+    [InlineData(-1001f)]
+    [InlineData(99999f)]
+    [InlineData(100000f)]
+    [InlineData(12.5f)]
+    [InlineData(1e20f)]
+    [InlineData(float.NaN)]
+    public void Kept_number_texts_read_as_the_culture_free_formats_write_them(float value)
+    {
+        Assert.Equal(value.ToString(CultureInfo.InvariantCulture), NumberFormat.General(value));
+        Assert.Equal((Math.Round((double)value, MidpointRounding.AwayFromZero) + 0.0).ToString("F0", CultureInfo.InvariantCulture), NumberFormat.F0(value));
+        if (float.IsFinite(value) && MathF.Abs(value) < int.MaxValue)
+            Assert.Equal(((int)value).ToString(CultureInfo.InvariantCulture), NumberFormat.General((int)value));
+        Assert.Same(NumberFormat.General(42), NumberFormat.General(42f)); // written out once, then kept
+        Assert.Equal("-0", NumberFormat.General(-0f));
+    }
+
+    [Fact]
+    public void A_world_label_counting_down_every_frame_draws_without_allocating()
+    {
+        var host = RenderScene.Host();
+        TextLabel label = null!;
+        host.Load(s =>
+        {
+            RenderScene.AddCamera(s);
+            label = s.CreateObject("Health").AddComponent<TextLabel>();
+            label.FontSize = 0.5f;
+            label.Transform.LocalPosition = new Vector3(1, 1, 0);
+        });
+        // The same 250 numbers again and again, as a crowd of health labels shows them.
+        long bytes = SteadyAllocation.Least(i =>
+        {
+            label.SetWholeNumber(1000 - i % 250);
+            RenderScene.Render(host);
+        }, frames: 250, warmUp: 500);
+        Assert.Equal(0, bytes);
+    }
+}

@@ -6,7 +6,7 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The game's version ("0.4"); a replay of another version is refused.</summary>
+    /// <summary>The game's version (such as "0.5"); a replay of another version is refused.</summary>
     public string GameVersion { get; init; } = "";
 
     /// <summary>Which build of that version (its assemblies' ids); another build is warned about, not refused.</summary>

@@ -56,7 +56,9 @@ public sealed class EnemyHealth : Component
 
     public void DecreaseHealth(float value)
     {
-        if (isImmune) return;
+        // An enemy that has already burst stays in the scene until the frame ends; it must not die (and pay) again,
+        // as it would when a bomb's blast follows the impact that killed it.
+        if (isImmune || SceneObject.IsPendingDestroy) return;
         health -= value;
         myTextMesh!.SetWholeNumber(health);
         if (health >= 1f)
@@ -97,7 +99,7 @@ public sealed class EnemyHealth : Component
         }
         maxHealth = health;
         UpdateHealthColor();
-        if (health < 1f)
+        if (health < 1f && !SceneObject.IsPendingDestroy)
         {
             SpawnDeathExplosion();
             Destroy(SceneObject);

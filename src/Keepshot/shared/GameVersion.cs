@@ -4,7 +4,7 @@ namespace Keepshot;
 public static class GameVersion
 {
     /// <summary>Raise it whenever a change makes a match play differently from the same inputs.</summary>
-    public const string Current = "0.4";
+    public const string Current = "0.5";
 
     /// <summary>Which build of <see cref="Current"/> this is: the ids of the game's and the engine's assemblies
     /// (deterministic builds give the same ids to the same code).</summary>

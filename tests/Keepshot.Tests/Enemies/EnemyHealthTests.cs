@@ -211,19 +211,47 @@ public class EnemyHealthTests
     }
 
     [Fact]
-    public void A_bomb_that_kills_on_impact_kills_the_same_enemy_again_in_its_blast()
+    public void A_bomb_that_kills_on_impact_does_not_kill_the_same_enemy_again_in_its_blast()
     {
         var host = MatchWithScore(out var score);
         var enemy = Enemy(host, Vector2.Zero, health: 0f, scoreValue: 3);
+        var neighbour = Enemy(host, new Vector2(0, 1.5f), health: 0f, scoreValue: 5);
         enemy.AddHealth(1f);
+        neighbour.AddHealth(1f);
 
         FreeBall(host, new Vector2(-3, 0), new Vector2(8, 0), bomb: true);
         StepUntilHit(host, enemy);
 
-        Assert.Equal(-1f, enemy.health);
-        Assert.Equal(6, score.currentScore);
-        Assert.Equal(2, CountNamed(host, "Boom"));
+        Assert.Equal(0f, enemy.health); // the impact killed it; the blast finds it bursting and leaves it
+        Assert.Equal(0f, neighbour.health); // the blast still kills what it reaches
+        Assert.Equal(3 + 5, score.currentScore);
+        Assert.Equal(2, CountNamed(host, "Boom")); // one burst each
         Assert.Equal(1, CountNamed(host, "Blast"));
+        AssertNoErrors(host);
+    }
+
+    public static TheoryData<string> SecondKills => new() { "DecreaseHealth", "HalfHealth", "SetHealth(0)" };
+
+    [Theory]
+    [MemberData(nameof(SecondKills))]
+    public void An_enemy_that_burst_this_frame_bursts_and_pays_only_once(string how)
+    {
+        var host = MatchWithScore(out var score);
+        var enemy = Enemy(host, Vector2.Zero, health: 0f, scoreValue: 4);
+        enemy.AddHealth(1f);
+
+        enemy.DecreaseHealth(1);
+        switch (how)
+        {
+            case "DecreaseHealth": enemy.DecreaseHealth(1); break;
+            case "HalfHealth": enemy.HalfHealth(); break;
+            default: enemy.SetHealth(0); break;
+        }
+        host.Step();
+
+        Assert.True(enemy.SceneObject.IsDestroyed);
+        Assert.Equal(4, score.currentScore);
+        Assert.Equal(1, CountNamed(host, "Boom"));
         AssertNoErrors(host);
     }
 

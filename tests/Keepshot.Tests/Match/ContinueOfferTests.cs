@@ -79,9 +79,10 @@ public class ContinueOfferTests
         Assert.False(m.Manager.extraLifeAvailable);
         Assert.Equal(4.5f, strong.health);
         Assert.Equal(50f, catcher.health); // immune: untouched by the halving
-        // The cleared enemy is still there until the end of the frame, so the halving kills it once more
-        // and it pays; the weak one dies of the halving and pays too.
-        Assert.Equal(2 + 3, m.Score.currentScore);
+        // The cleared enemy is still there until the end of the frame, but it has burst already: the halving
+        // leaves it, so the clearing pays nothing; the weak one dies of the halving and pays.
+        Assert.Equal(3, m.Score.currentScore);
+        Assert.Equal(0f, inside.health);
         m.Host.Step();
         Assert.True(inside.SceneObject.IsDestroyed);
         Assert.True(weak.SceneObject.IsDestroyed);

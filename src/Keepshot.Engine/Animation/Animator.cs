@@ -67,6 +67,8 @@ public sealed class Animator : Component
 
     protected override void OnDestroyed() => Game.Animation.Unregister(this);
 
+    internal override void ResetForReuse(Component template) => Restart();
+
     internal void Step(float dt)
     {
         var ctl = Controller;

@@ -14,6 +14,13 @@ public sealed class AudioSource : Component
 
     public int PlayCount { get; private set; }
 
+    internal override void ResetForReuse(Component template)
+    {
+        var t = (AudioSource)template;
+        Pitch = t.Pitch;
+        Volume = t.Volume;
+    }
+
     public void Play()
     {
         if (Clip == null || !IsActiveAndEnabled) return;

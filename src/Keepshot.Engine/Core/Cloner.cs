@@ -67,6 +67,7 @@ internal sealed class Cloner : ICloneMap
         c.IsStarted = false;
         c.IsQueuedForStart = false;
         c.RoutineCount = 0;
+        c.IsUpdater = false;
     }
 
     public SceneObject? Map(SceneObject? original) =>

@@ -19,6 +19,8 @@ public abstract class Component
     [NotCloned] internal bool IsStarted;
     [NotCloned] internal bool IsQueuedForStart;
     [NotCloned] internal int RoutineCount;
+    /// <summary>In the scene's list of every-frame steps (a reused copy's components stay in it).</summary>
+    [NotCloned] internal bool IsUpdater;
 
     public SceneObject SceneObject
     {
@@ -86,6 +88,13 @@ public abstract class Component
     protected void Destroy(SceneObject obj) => Game.Destroy(obj);
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>
+    /// A spare copy of a template is about to be shown again (<see cref="Game.InstantiateReused"/>): engine state the
+    /// copy's life has changed goes back to the template's. Its first-frame call runs again, so components that set
+    /// themselves up there need nothing here.
+    /// </summary>
+    internal virtual void ResetForReuse(Component template) { }
 
     public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name ?? "(none)"}";
 }

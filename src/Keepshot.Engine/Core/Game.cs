@@ -173,6 +173,34 @@ public sealed class Game
         return clone;
     }
 
+    /// <summary>
+    /// <see cref="Instantiate"/> for effects made many times a second: a copy destroyed later is put away inactive
+    /// instead, and the next call for the same template shows it again, reset to the template's starting state, with
+    /// the same calls a new copy gets except the created ones (enabled now, first frame next frame). So the template's
+    /// components must start over in their first-frame calls (or in <see cref="Component.ResetForReuse"/>).
+    /// </summary>
+    public SceneObject InstantiateReused(SceneObject template, Vector3 position, float rotation = 0f)
+    {
+        while (Scene.TryTakeSpare(template, out var spare))
+        {
+            if (!SpareCopies.Matches(spare, template))
+            {
+                // Changed since it was made: it goes for good, and a new copy takes its place.
+                spare.ReuseTemplate = null;
+                Scene.Destroy(spare);
+                continue;
+            }
+            SpareCopies.Reset(spare, template, isRoot: true);
+            spare.Transform.LocalPosition = position;
+            spare.Transform.LocalRotation = rotation;
+            spare.SetActive(template.ActiveSelf);
+            return spare;
+        }
+        var copy = Instantiate(template, position, rotation);
+        copy.ReuseTemplate = template;
+        return copy;
+    }
+
     public void Destroy(SceneObject obj) => Scene.Destroy(obj);
 
     /// <summary>Marks a root object to survive scene loads.</summary>

@@ -18,8 +18,11 @@ public sealed class Scene
     private readonly List<SceneObject> _walk = new();
     private readonly List<Component> _componentSnapshot = new();
     private List<SceneObject>? _destroyWalk = new();
+    // Spare copies of reusable templates, put away inactive when destroyed, by template.
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
     private int _buildDepth;
     private bool _objectsDirty;
+    private bool _unloading;
 
     internal Scene(Game game) => Game = game;
 
@@ -170,7 +173,11 @@ public sealed class Scene
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
             CallbackGuard.Run(Game.Log, c, static x => x.InvokeFirstFrame(), "in its first frame call");
-            if ((c.TypeInfo ?? ComponentTypeInfo.Of(c.GetType())).HasUpdate) _updaters.Add(c);
+            if (!c.IsUpdater && (c.TypeInfo ?? ComponentTypeInfo.Of(c.GetType())).HasUpdate)
+            {
+                c.IsUpdater = true;
+                _updaters.Add(c);
+            }
         }
         _startBatch.Clear();
     }
@@ -240,6 +247,11 @@ public sealed class Scene
     internal void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
+        if (root.ReuseTemplate != null && !_unloading && root.Parent == null)
+        {
+            PutAway(root);
+            return;
+        }
         // The walk list is reused; a destruction started from a destroyed-call gets a list of its own.
         var list = _destroyWalk ?? new List<SceneObject>();
         _destroyWalk = null;
@@ -267,12 +279,42 @@ public sealed class Scene
     /// <summary>Destroys every object not marked to survive scene loads, at once.</summary>
     internal void DestroyAllButSurvivors()
     {
-        foreach (var o in _objects.ToArray())
-            if (o.Parent == null && !o.SurvivesSceneLoads) DestroyNow(o);
-        foreach (var o in _destroyQueue) o.IsPendingDestroy = o.IsDestroyed;
-        _destroyQueue.Clear();
-        FlushDestroyed();
+        _unloading = true;
+        try
+        {
+            foreach (var o in _objects.ToArray())
+                if (o.Parent == null && !o.SurvivesSceneLoads) DestroyNow(o);
+            foreach (var o in _destroyQueue) o.IsPendingDestroy = o.IsDestroyed;
+            _destroyQueue.Clear();
+            FlushDestroyed();
+        }
+        finally { _unloading = false; }
+        _spares.Clear();
     }
+
+    // ---- reused copies ----
+
+    // A destroyed reusable copy leaves the frame as a destroyed one would (its disabled calls, its routines stopped)
+    // but stays in the scene, inactive, for the next copy of its template.
+    private void PutAway(SceneObject root)
+    {
+        root.IsPendingDestroy = false;
+        root.SetActive(false);
+        if (!_spares.TryGetValue(root.ReuseTemplate!, out var stack)) _spares[root.ReuseTemplate!] = stack = new Stack<SceneObject>();
+        stack.Push(root);
+    }
+
+    internal bool TryTakeSpare(SceneObject template, out SceneObject spare)
+    {
+        if (_spares.TryGetValue(template, out var stack))
+            while (stack.TryPop(out spare!))
+                if (!spare.IsDestroyed && !spare.IsPendingDestroy && spare.Scene == this) return true;
+        spare = null!;
+        return false;
+    }
+
+    /// <summary>Spare copies of a template waiting to be shown again.</summary>
+    public int SpareCount(SceneObject template) => _spares.TryGetValue(template, out var stack) ? stack.Count : 0;
 
     // ---- finding ----
 

@@ -47,6 +47,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     public bool IsPendingDestroy { get; internal set; }
 
+    /// <summary>The template a reusable root copy came from: destroying it puts it away for the next copy instead.</summary>
+    internal SceneObject? ReuseTemplate { get; set; }
+
     /// <summary>Marked to survive scene loads (only meaningful on a root object).</summary>
     public bool SurvivesSceneLoads { get; internal set; }
 

@@ -106,6 +106,12 @@ public sealed class ParticleEmitter : WorldDrawable
 
     protected override void OnDestroyed() => ReturnParticles();
 
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        ReturnParticles();
+    }
+
     // A spent burst hands its array back for the next one.
     private void ReturnParticles()
     {

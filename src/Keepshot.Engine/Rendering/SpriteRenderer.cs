@@ -104,6 +104,9 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IAnimatableCo
         return true;
     }
 
+    // The tint is what animations change (a flash fading out).
+    internal override void ResetForReuse(Component template) => _color = ((SpriteRenderer)template)._color;
+
     protected override void OnEnabled()
     {
         _enabledNow = true;

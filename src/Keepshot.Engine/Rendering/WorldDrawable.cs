@@ -40,6 +40,9 @@ public abstract class WorldDrawable : Component, IRenderRegistered
         else Game.Renderer.Register(this);
     }
 
+    // A new copy is not idle until its first frame says so.
+    internal override void ResetForReuse(Component template) => _idle = false;
+
     protected override void OnEnabled()
     {
         if (!_idle) Game.Renderer.Register(this);

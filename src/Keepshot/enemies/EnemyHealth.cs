@@ -125,6 +125,7 @@ public sealed class EnemyHealth : Component
 
     private void SpawnDeathExplosion()
     {
-        if (deathExplosion != null) Instantiate(deathExplosion, Transform.Position);
+        // Bursts come by the dozen a frame under bombs: finished ones are shown again rather than cloned.
+        if (deathExplosion != null) Game.InstantiateReused(deathExplosion, Transform.Position);
     }
 }

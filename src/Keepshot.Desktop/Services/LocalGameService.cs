@@ -15,14 +15,14 @@ public sealed class LocalGameService : IGameService, ILocalService
     private readonly LocalLeaderboard? _board;
     private readonly ILog _log;
     private readonly Func<DateTime> _now;
-    private readonly List<(float Due, Action Call)> _pending = new();
-    private float _clock;
+    private readonly DelayedCalls _calls;
     private bool _activated;
 
     public LocalGameService(LocalLeaderboard? board, ILog log, string? playerName = null, Func<DateTime>? now = null)
     {
         _board = board;
         _log = log;
+        _calls = new DelayedCalls(log);
         _now = now ?? (() => DateTime.UtcNow);
         PlayerName = PlayerNames.Clean(playerName ?? Environment.UserName);
     }
@@ -93,17 +93,7 @@ public sealed class LocalGameService : IGameService, ILocalService
     public void ShowAllLeaderboards() => ShowBoards?.Invoke(null);
     public void ShowLeaderboard(string leaderboardId) => ShowBoards?.Invoke(leaderboardId);
 
-    public void Update(float realSeconds)
-    {
-        _clock += Math.Max(0, realSeconds);
-        for (int i = 0; i < _pending.Count;)
-        {
-            if (_pending[i].Due > _clock) { i++; continue; }
-            var call = _pending[i].Call;
-            _pending.RemoveAt(i);
-            CallbackGuard.Run(_log, call, static c => c(), "as a game service callback");
-        }
-    }
+    public void Update(float realSeconds) => _calls.Advance(realSeconds);
 
-    private void Later(float seconds, Action call) => _pending.Add((_clock + seconds, call));
+    private void Later(float seconds, Action call) => _calls.After(seconds, call);
 }

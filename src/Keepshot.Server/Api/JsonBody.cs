@@ -9,22 +9,7 @@ public static class JsonBody
 
     public static async Task<JsonElement> ReadObjectAsync(HttpContext context)
     {
-        const int max = ServerSettings.MaxBodyBytes;
-        if (context.Request.ContentLength > max) throw TooLarge();
-        var buffer = new byte[Math.Min(max + 1, (int)(context.Request.ContentLength ?? 4096) + 1)];
-        int length = 0;
-        while (true)
-        {
-            if (length == buffer.Length)
-            {
-                if (buffer.Length > max) throw TooLarge();
-                Array.Resize(ref buffer, Math.Min(max + 1, buffer.Length * 2));
-            }
-            int read = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
-            if (read == 0) break;
-            length += read;
-            if (length > max) throw TooLarge();
-        }
+        var (buffer, length) = await BoundedBody.ReadAsync(context, ServerSettings.MaxBodyBytes, 4096, TooLarge);
         try
         {
             using var document = JsonDocument.Parse(buffer.AsMemory(0, length), Options);

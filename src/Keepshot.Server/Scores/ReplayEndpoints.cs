@@ -131,23 +131,9 @@ public static class ReplayEndpoints
     private static async Task<byte[]> ReadFileAsync(HttpContext context)
     {
         const int max = ServerSettings.MaxReplayBytes;
-        if (context.Request.ContentLength > max) throw TooLarge();
         // This route alone takes more than the server-wide body limit, and only up to the replay limit.
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = max + 1L;
-        var buffer = new byte[Math.Min(max + 1, (int)(context.Request.ContentLength ?? 64 * 1024) + 1)];
-        int length = 0;
-        while (true)
-        {
-            if (length == buffer.Length)
-            {
-                if (buffer.Length > max) throw TooLarge();
-                Array.Resize(ref buffer, Math.Min(max + 1, buffer.Length * 2));
-            }
-            int read = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
-            if (read == 0) break;
-            length += read;
-            if (length > max) throw TooLarge();
-        }
+        var (buffer, length) = await BoundedBody.ReadAsync(context, max, 64 * 1024, TooLarge);
         if (length == 0) throw new ApiException(422, "invalid_replay", "The replay cannot be read: the body is empty.");
         return buffer[..length];
     }

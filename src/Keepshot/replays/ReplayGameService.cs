@@ -11,8 +11,7 @@ public sealed class ReplayGameService(ILog log) : IGameService, ILocalService
     /// <summary>Real seconds a sign-in takes, as the desktop's local profile takes them.</summary>
     public const float SignInDelay = 0.6f;
 
-    private readonly List<(float Due, Action Call)> _pending = new();
-    private float _clock;
+    private readonly DelayedCalls _calls = new(log);
     private bool _activated;
 
     public bool IsAuthenticated { get; private set; }
@@ -39,17 +38,7 @@ public sealed class ReplayGameService(ILog log) : IGameService, ILocalService
 
     public void ShowLeaderboard(string leaderboardId) { }
 
-    public void Update(float realSeconds)
-    {
-        _clock += Math.Max(0, realSeconds);
-        for (int i = 0; i < _pending.Count;)
-        {
-            if (_pending[i].Due > _clock) { i++; continue; }
-            var call = _pending[i].Call;
-            _pending.RemoveAt(i);
-            CallbackGuard.Run(log, call, static c => c(), "as a game service callback");
-        }
-    }
+    public void Update(float realSeconds) => _calls.Advance(realSeconds);
 
-    private void Later(float seconds, Action call) => _pending.Add((_clock + seconds, call));
+    private void Later(float seconds, Action call) => _calls.After(seconds, call);
 }

@@ -27,23 +27,47 @@ public sealed class JoystickMakesWay : Component
 
     [NotCloned] private readonly List<SceneObject> _enemies = new();
     [NotCloned] private readonly List<BonusObjectHealth> _bonuses = new();
+    [NotCloned] private readonly List<Disc> _sticks = new();
     [NotCloned] private Camera? _camera;
+
+    /// <summary>A joystick's round base on the screen, and whether something's middle is over it this frame.</summary>
+    internal struct Disc
+    {
+        public CanvasGroup Group;
+        public Vector2 Centre;
+        public float Radius;
+        public bool Covered;
+    }
 
     protected override void OnUpdate()
     {
         _camera ??= Scene.FindWithTag("MainCamera")?.GetComponent<Camera>() ?? Scene.FindFirst<Camera>();
-        Scene.FindAllWithTag(Tags.Enemy, _enemies);
-        Scene.FindAll(_bonuses);
-        float step = Math.Clamp(Clock.UnscaledDeltaTime, 0f, 0.1f) / FadeSeconds * (1f - FadedAlpha);
+        _sticks.Clear();
         foreach (var group in joysticks)
+            if (group != null && group.SceneObject.ActiveInHierarchy)
+                _sticks.Add(DiscOf(group));
+        if (_sticks.Count == 0) return;
+        // Each enemy is placed on the screen once a frame and tried against every stick: a crowd of hundreds
+        // under six sticks would otherwise be measured six times over.
+        if (_camera != null)
         {
-            if (group == null || !group.SceneObject.ActiveInHierarchy) continue;
-            float target = IsCovered(group.SceneObject) ? FadedAlpha : 1f;
+            Scene.FindAllWithTag(Tags.Enemy, _enemies);
+            Scene.FindAll(_bonuses);
+            foreach (var enemy in _enemies)
+                if (enemy.ActiveInHierarchy) Cover(enemy);
+            foreach (var bonus in _bonuses)
+                if (bonus.SceneObject.ActiveInHierarchy) Cover(bonus.SceneObject);
+            _enemies.Clear();
+            _bonuses.Clear();
+        }
+        float step = Math.Clamp(Clock.UnscaledDeltaTime, 0f, 0.1f) / FadeSeconds * (1f - FadedAlpha);
+        foreach (var stick in _sticks)
+        {
+            var group = stick.Group;
+            float target = stick.Covered ? FadedAlpha : 1f;
             float a = float.IsFinite(group.Alpha) ? group.Alpha : 1f;
             group.Alpha = a < target ? MathF.Min(a + step, target) : MathF.Max(a - step, target);
         }
-        _enemies.Clear();
-        _bonuses.Clear();
     }
 
     /// <summary>Whether the middle of any enemy or bonus object, where its number is, is over the joystick's round base.</summary>
@@ -53,14 +77,39 @@ public sealed class JoystickMakesWay : Component
         var rect = joystick.GetComponent<RectTransform>()!.GetScreenRect();
         var centre = new Vector2(rect.X + rect.W * 0.5f, rect.Y + rect.H * 0.5f);
         float radius = MathF.Min(rect.W, rect.H) * 0.5f;
+        Scene.FindAllWithTag(Tags.Enemy, _enemies);
+        Scene.FindAll(_bonuses);
+        bool covered = false;
         foreach (var enemy in _enemies)
-            if (enemy.ActiveInHierarchy && Reaches(enemy, centre, radius)) return true;
+            covered |= enemy.ActiveInHierarchy && Reaches(Place(enemy), centre, radius);
         foreach (var bonus in _bonuses)
-            if (bonus.SceneObject.ActiveInHierarchy && Reaches(bonus.SceneObject, centre, radius)) return true;
-        return false;
+            covered |= bonus.SceneObject.ActiveInHierarchy && Reaches(Place(bonus.SceneObject), centre, radius);
+        _enemies.Clear();
+        _bonuses.Clear();
+        return covered;
     }
 
-    private bool Reaches(SceneObject thing, Vector2 centre, float radius)
+    private static Disc DiscOf(CanvasGroup group)
+    {
+        var rect = group.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        return new Disc
+        {
+            Group = group,
+            Centre = new Vector2(rect.X + rect.W * 0.5f, rect.Y + rect.H * 0.5f),
+            Radius = MathF.Min(rect.W, rect.H) * 0.5f,
+        };
+    }
+
+    private void Cover(SceneObject thing)
+    {
+        var place = Place(thing);
+        var sticks = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sticks);
+        for (int i = 0; i < sticks.Length; i++)
+            if (!sticks[i].Covered && Reaches(place, sticks[i].Centre, sticks[i].Radius)) sticks[i].Covered = true;
+    }
+
+    /// <summary>Where a thing's picture is on the screen: its middle, and how far into a stick it must reach.</summary>
+    private (Vector2 Middle, float Reach) Place(SceneObject thing)
     {
         var picture = thing.GetComponentInChildren<SpriteRenderer>();
         Vector2 min, max;
@@ -72,7 +121,12 @@ public sealed class JoystickMakesWay : Component
         var a = _camera!.WorldToScreenPoint(new Vector3(min, 0));
         var b = _camera.WorldToScreenPoint(new Vector3(max, 0));
         var size = Vector2.Abs(b - a);
-        float reach = radius + MathF.Min(size.X, size.Y) * 0.5f * NumberShare;
-        return Vector2.DistanceSquared((a + b) * 0.5f, centre) < reach * reach;
+        return ((a + b) * 0.5f, MathF.Min(size.X, size.Y) * 0.5f * NumberShare);
+    }
+
+    private static bool Reaches((Vector2 Middle, float Reach) place, Vector2 centre, float radius)
+    {
+        float reach = radius + place.Reach;
+        return Vector2.DistanceSquared(place.Middle, centre) < reach * reach;
     }
 }

@@ -89,6 +89,18 @@ internal readonly struct CameraView
     public bool Overlaps(Vector2 min, Vector2 max) =>
         min.X <= _worldMax.X && max.X >= _worldMin.X && min.Y <= _worldMax.Y && max.Y >= _worldMin.Y;
 
+    /// <summary>
+    /// True when both views map every world point to the same window point, bit for bit, and show the same box:
+    /// what was worked out through one holds for the other.
+    /// </summary>
+    public bool SameMapping(in CameraView o) =>
+        Same(CenterX, o.CenterX) && Same(CenterY, o.CenterY) && Same(Cos, o.Cos) && Same(Sin, o.Sin) &&
+        Same(HalfWidth, o.HalfWidth) && Same(HalfHeight, o.HalfHeight) && Same(ScreenHeight, o.ScreenHeight) &&
+        Same(Viewport.X, o.Viewport.X) && Same(Viewport.Y, o.Viewport.Y) && Same(Viewport.W, o.Viewport.W) && Same(Viewport.H, o.Viewport.H) &&
+        Same(_worldMin.X, o._worldMin.X) && Same(_worldMin.Y, o._worldMin.Y) && Same(_worldMax.X, o._worldMax.X) && Same(_worldMax.Y, o._worldMax.Y);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     /// <summary>The viewport as a window rectangle (top-left origin), for clipping.</summary>
     public PixelRect WindowViewport => ScreenSpace.ScreenRectToWindow(Viewport, ScreenHeight);
 }

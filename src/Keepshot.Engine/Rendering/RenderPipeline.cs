@@ -15,7 +15,7 @@ public sealed class RenderPipeline
     private readonly EventSystem _ui;
     private readonly GameClock _clock;
     private readonly RenderSet<Camera> _cameras = new();
-    private readonly RenderSet<SpriteRenderer> _sprites = new();
+    private readonly SpriteSlots _sprites = new();
     private readonly RenderSet<TextLabel> _labels = new();
     private readonly RenderSet<WorldDrawable> _drawables = new();
     private readonly List<Camera> _cameraOrder = new();
@@ -23,9 +23,13 @@ public sealed class RenderPipeline
     private readonly RenderSortBuffer _sorter = new();
     private RenderItem[] _items = new RenderItem[256];
     private RenderSortEntry[] _sort = new RenderSortEntry[256];
-    private SpriteQuad[] _quads = new SpriteQuad[256];
-    private int _itemCount, _quadCount;
+    private int _itemCount;
+    private const int SpriteFetchAhead = 8;
     private int _nextSequence;
+
+    // Sprite corners kept from frame to frame are for the view of this stamp; a view that maps differently gets a new one.
+    private CameraView _stampedView;
+    private int _viewStamp = 1;
 
     internal RenderPipeline(ScreenInfo screen, EventSystem ui, GameClock clock, string assetsFolder, ILog log)
     {
@@ -107,8 +111,24 @@ public sealed class RenderPipeline
     private void DrawWorld(DrawList list, in CameraView view)
     {
         _itemCount = 0;
-        _quadCount = 0;
-        for (int i = 0; i < _sprites.Count; i++) CollectSprite(_sprites[i], in view);
+        if (!view.SameMapping(in _stampedView))
+        {
+            _stampedView = view;
+            _viewStamp++;
+        }
+        var slots = _sprites.AsSpan();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            // The objects of sprites a few ahead are fetched while this one is worked out; their parents once the transform is in.
+            if (i + SpriteFetchAhead < slots.Length)
+            {
+                ref readonly var ahead = ref slots[i + SpriteFetchAhead];
+                CacheHint.Fetch(ahead.Renderer);
+                CacheHint.Fetch(ahead.Transform);
+            }
+            if (i + SpriteFetchAhead / 2 < slots.Length) CacheHint.Fetch(slots[i + SpriteFetchAhead / 2].Transform.Parent);
+            CollectSprite(ref slots[i], i, in view);
+        }
         for (int i = 0; i < _labels.Count; i++) CollectLabel(_labels[i], in view);
         for (int i = 0; i < _drawables.Count; i++) CollectDrawable(_drawables[i], in view);
         int n = _itemCount;
@@ -121,8 +141,8 @@ public sealed class RenderPipeline
             ref readonly var item = ref _items[sorted[p].Item];
             if (item.Quad >= 0)
             {
-                ref readonly var q = ref _quads[item.Quad];
-                list.AddQuad(item.Texture, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.U0, q.V0, q.U1, q.V1);
+                ref readonly var q = ref slots[item.Quad];
+                list.AddQuad(item.Texture, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.DrawU0, q.DrawV0, q.DrawU1, q.DrawV1);
             }
             else if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
             else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
@@ -131,32 +151,62 @@ public sealed class RenderPipeline
         Array.Clear(_items, 0, n);
     }
 
-    private void CollectSprite(SpriteRenderer r, in CameraView view)
+    private void CollectSprite(ref SpriteSlot s, int slot, in CameraView view)
     {
+        var r = s.Renderer;
         var sprite = r.Sprite;
-        if (sprite == null || r.Color.A <= 0 || !r.IsActiveAndEnabled) return;
-        if (!r.GetWorldCorners(out var tl, out var tr, out var br, out var bl)) return;
-        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
-        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
-        if (!view.Overlaps(min, max)) return;
-        ref var item = ref NewItem(r.SortingOrder, ((IRenderRegistered)r).Sequence);
-        if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
-        item.Quad = _quadCount;
-        ref var q = ref _quads[_quadCount++];
-        item.Texture = sprite.Texture;
+        var color = r.Color;
+        if (sprite == null || color.A <= 0) return;
+        // Corners kept from an earlier frame hold while nothing they came from changed; the active test is only kept
+        // while it holds, as any way of turning a kept sprite off either changes its chain or takes it out of the set.
+        if (s.ViewStamp != _viewStamp || !ReferenceEquals(sprite, s.Sprite) || !r.Enabled || !SameSize(s.Size, r.Size) || !s.ChainUnchanged())
+        {
+            if (!Refresh(ref s, r, sprite, in view)) return;
+        }
+        if (!s.InView) return;
+        ref var item = ref NewItem(r.SortingOrder, s.Sequence);
+        item.Quad = slot;
+        item.Texture = s.Texture;
         item.Groupable = true;
-        q.TopLeft = view.WorldToWindow(tl);
-        q.TopRight = view.WorldToWindow(tr);
-        q.BottomRight = view.WorldToWindow(br);
-        q.BottomLeft = view.WorldToWindow(bl);
-        item.Min = Vector2.Min(Vector2.Min(q.TopLeft, q.TopRight), Vector2.Min(q.BottomRight, q.BottomLeft));
-        item.Max = Vector2.Max(Vector2.Max(q.TopLeft, q.TopRight), Vector2.Max(q.BottomRight, q.BottomLeft));
-        float u0 = sprite.U0, u1 = sprite.U1, v0 = sprite.V0, v1 = sprite.V1;
+        item.Min = s.Min;
+        item.Max = s.Max;
+        float u0 = s.U0, u1 = s.U1, v0 = s.V0, v1 = s.V1;
         if (r.FlipX) (u0, u1) = (u1, u0);
         if (r.FlipY) (v0, v1) = (v1, v0);
-        q.U0 = u0; q.V0 = v0; q.U1 = u1; q.V1 = v1;
-        q.Color = r.Color;
+        s.DrawU0 = u0; s.DrawV0 = v0; s.DrawU1 = u1; s.DrawV1 = v1;
+        s.Color = color;
     }
+
+    // Works the sprite's corners out afresh; false when it draws nothing this frame (inactive).
+    private bool Refresh(ref SpriteSlot s, SpriteRenderer r, Sprite sprite, in CameraView view)
+    {
+        s.ViewStamp = 0;
+        if (!r.IsActiveAndEnabled || !r.GetWorldCorners(out var tl, out var tr, out var br, out var bl)) return false;
+        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
+        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
+        s.InView = view.Overlaps(min, max);
+        if (s.InView)
+        {
+            s.TopLeft = view.WorldToWindow(tl);
+            s.TopRight = view.WorldToWindow(tr);
+            s.BottomRight = view.WorldToWindow(br);
+            s.BottomLeft = view.WorldToWindow(bl);
+            s.Min = Vector2.Min(Vector2.Min(s.TopLeft, s.TopRight), Vector2.Min(s.BottomRight, s.BottomLeft));
+            s.Max = Vector2.Max(Vector2.Max(s.TopLeft, s.TopRight), Vector2.Max(s.BottomRight, s.BottomLeft));
+        }
+        s.Sprite = sprite;
+        s.Texture = sprite.Texture;
+        s.U0 = sprite.U0; s.V0 = sprite.V0; s.U1 = sprite.U1; s.V1 = sprite.V1;
+        s.Size = r.Size;
+        if (s.KeepChain()) s.ViewStamp = _viewStamp;
+        return true;
+    }
+
+    // Bit for bit: a size of -0 places corners as a size of 0 may not.
+    private static bool SameSize(Vector2? a, Vector2? b) =>
+        a.HasValue == b.HasValue && (!a.HasValue || (Bits(a.GetValueOrDefault().X) == Bits(b.GetValueOrDefault().X) && Bits(a.GetValueOrDefault().Y) == Bits(b.GetValueOrDefault().Y)));
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     private void CollectLabel(TextLabel label, in CameraView view)
     {

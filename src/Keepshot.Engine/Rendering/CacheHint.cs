@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Keepshot.Engine;
+
+/// <summary>
+/// Asks the processor to start fetching an object's memory before it is read: the frame's walks go through thousands
+/// of objects the simulation left cold, and fetching a few ahead overlaps their misses instead of waiting for each.
+/// Only a hint: it changes no value, and does nothing where the processor has no such instruction.
+/// </summary>
+internal static class CacheHint
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch(object? o)
+    {
+        if (!Sse.IsSupported || o == null) return;
+        // The reference is the object's address; the object may move before it is read, which costs only the hint.
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+}

@@ -19,4 +19,15 @@ internal static class CacheHint
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
     }
+
+    /// <summary>Fetches the first <paramref name="bytes"/> of an array's elements (a few lines at most).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchArray(Array? a, int bytes)
+    {
+        if (!Sse.IsSupported || a == null) return;
+        byte* p = (byte*)Unsafe.As<Array, nint>(ref a);
+        // Past the array's header (method table and length) to the elements, a line at a time.
+        int end = Math.Min(bytes, 4 * 64) + 16;
+        for (int at = 0; at < end; at += 64) Sse.Prefetch0(p + at);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Keepshot.Engine;
 
@@ -120,6 +121,9 @@ public sealed class ParticleEmitter : WorldDrawable
         _particles = null;
         _alive = 0;
     }
+
+    /// <summary>Starts fetching the live particles, so drawing them later in the frame does not wait for memory.</summary>
+    internal void FetchParticles() => CacheHint.FetchArray(_particles, _alive * Unsafe.SizeOf<Particle>());
 
     public override bool GetWorldBounds(out Vector2 min, out Vector2 max)
     {

@@ -24,7 +24,7 @@ public sealed class RenderPipeline
     private RenderItem[] _items = new RenderItem[256];
     private RenderSortEntry[] _sort = new RenderSortEntry[256];
     private int _itemCount;
-    private const int SpriteFetchAhead = 8;
+    private const int FetchDistance = 8;
     private int _nextSequence;
 
     // Sprite corners kept from frame to frame are for the view of this stamp; a view that maps differently gets a new one.
@@ -120,17 +120,27 @@ public sealed class RenderPipeline
         for (int i = 0; i < slots.Length; i++)
         {
             // The objects of sprites a few ahead are fetched while this one is worked out; their parents once the transform is in.
-            if (i + SpriteFetchAhead < slots.Length)
+            if (i + FetchDistance < slots.Length)
             {
-                ref readonly var ahead = ref slots[i + SpriteFetchAhead];
+                ref readonly var ahead = ref slots[i + FetchDistance];
                 CacheHint.Fetch(ahead.Renderer);
                 CacheHint.Fetch(ahead.Transform);
             }
-            if (i + SpriteFetchAhead / 2 < slots.Length) CacheHint.Fetch(slots[i + SpriteFetchAhead / 2].Transform.Parent);
+            if (i + FetchDistance / 2 < slots.Length) CacheHint.Fetch(slots[i + FetchDistance / 2].Transform.Parent);
             CollectSprite(ref slots[i], i, in view);
         }
-        for (int i = 0; i < _labels.Count; i++) CollectLabel(_labels[i], in view);
-        for (int i = 0; i < _drawables.Count; i++) CollectDrawable(_drawables[i], in view);
+        var labels = _labels.AsSpan();
+        for (int i = 0; i < labels.Length; i++)
+        {
+            FetchAhead(labels, i);
+            CollectLabel(labels[i], in view);
+        }
+        var drawables = _drawables.AsSpan();
+        for (int i = 0; i < drawables.Length; i++)
+        {
+            FetchAhead(drawables, i);
+            CollectDrawable(drawables[i], in view);
+        }
         int n = _itemCount;
         LastItemCount += n;
         var sorted = _sort.AsSpan(0, n);
@@ -208,6 +218,13 @@ public sealed class RenderPipeline
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
+    // A component a few ahead, and the object of one half as far (its active test reads it).
+    private static void FetchAhead<T>(ReadOnlySpan<T> items, int i) where T : Component
+    {
+        if (i + FetchDistance < items.Length) CacheHint.Fetch(items[i + FetchDistance]);
+        if (i + FetchDistance / 2 < items.Length) CacheHint.Fetch(items[i + FetchDistance / 2].SceneObject);
+    }
+
     private void CollectLabel(TextLabel label, in CameraView view)
     {
         if (!label.IsActiveAndEnabled || !label.IsWorldText) return;
@@ -223,6 +240,7 @@ public sealed class RenderPipeline
     private void CollectDrawable(WorldDrawable d, in CameraView view)
     {
         if (!d.IsActiveAndEnabled || !d.GetWorldBounds(out var min, out var max) || !view.Overlaps(min, max)) return;
+        if (d is ParticleEmitter emitter) emitter.FetchParticles();
         ref var item = ref NewItem(d.SortingOrder, ((IRenderRegistered)d).Sequence);
         item.Drawer = d;
         item.Texture = d.DrawTexture;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Keepshot.Engine;
 
 /// <summary>An unordered set of registered components with constant-time add and remove.</summary>
@@ -7,6 +9,9 @@ internal sealed class RenderSet<T> where T : Component, IRenderRegistered
 
     public int Count => _items.Count;
     public T this[int index] => _items[index];
+
+    /// <summary>The items as they stand; valid until the next add or remove.</summary>
+    public ReadOnlySpan<T> AsSpan() => CollectionsMarshal.AsSpan(_items);
 
     public void Add(T item)
     {

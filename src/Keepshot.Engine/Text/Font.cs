@@ -13,6 +13,11 @@ public sealed unsafe class Font : IDisposable
 
     private readonly stbtt_fontinfo _info;
     private readonly Dictionary<int, int> _glyphOfCodepoint = new();
+
+    // Kept once read: a label whose number changes on every hit lays its few glyphs out again each time, and reading
+    // advances and kerning pairs out of the font's tables is most of that.
+    private readonly Dictionary<int, float> _advanceOfGlyph = new();
+    private readonly Dictionary<long, float> _kerningOfPair = new();
     private readonly float _unitsToLine;
     private bool _disposed;
 
@@ -75,13 +80,19 @@ public sealed unsafe class Font : IDisposable
     /// <summary>Horizontal advance of a glyph in line-height units.</summary>
     public float Advance(int glyph)
     {
+        if (_advanceOfGlyph.TryGetValue(glyph, out float kept)) return kept;
         int advance, bearing;
         stbtt_GetGlyphHMetrics(_info, glyph, &advance, &bearing);
-        return advance * _unitsToLine;
+        return _advanceOfGlyph[glyph] = advance * _unitsToLine;
     }
 
     /// <summary>Kerning between two glyphs in line-height units (usually negative or zero).</summary>
-    public float Kerning(int left, int right) => stbtt_GetGlyphKernAdvance(_info, left, right) * _unitsToLine;
+    public float Kerning(int left, int right)
+    {
+        long pair = ((long)left << 32) | (uint)right;
+        if (_kerningOfPair.TryGetValue(pair, out float kept)) return kept;
+        return _kerningOfPair[pair] = stbtt_GetGlyphKernAdvance(_info, left, right) * _unitsToLine;
+    }
 
     /// <summary>The pixel box of a glyph drawn at a line height of pixelHeight, relative to the pen on the baseline (y down).</summary>
     internal void GetGlyphBox(int glyph, int pixelHeight, out int x0, out int y0, out int width, out int height)

@@ -73,7 +73,23 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     int IRenderRegistered.Sequence { get => _sequence; set => _sequence = value; }
 
     /// <summary>True when the label is drawn in the world by the cameras (its object has no RectTransform).</summary>
-    public bool IsWorldText => SceneObject.GetComponent<RectTransform>() == null;
+    public bool IsWorldText
+    {
+        get
+        {
+            // Components are only ever added, so the answer holds until the object has more of them.
+            var components = SceneObject.Components;
+            if (components.Count != _worldTextCheckedAt)
+            {
+                _worldText = SceneObject.GetComponent<RectTransform>() == null;
+                _worldTextCheckedAt = components.Count;
+            }
+            return _worldText;
+        }
+    }
+
+    [NotCloned] private int _worldTextCheckedAt = -1;
+    [NotCloned] private bool _worldText;
     /// <summary>Interface labels only: when true the label can be hit by pointers (and blocks them); off by default so captions never swallow touches.</summary>
     public bool RaycastTarget;
 
@@ -115,6 +131,8 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
         if (Color.A <= 0 || !TryLayout(out var fonts, out var layout)) return false;
         var place = WorldPlacement(view);
         if (place.Bucket == 0) return false;
+        _prepared = place;
+        _isPrepared = true;
         float f = TextDrawer.AlignFactor(Alignment);
         var frame = new WorldTextFrame(place.Position, place.Rotation, place.Scale * FontSize);
         float x0 = -f * layout.Width, x1 = (1 - f) * layout.Width, y0 = -layout.LineCount * 0.5f, y1 = -y0;
@@ -140,7 +158,9 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     internal void DrawWorld(DrawList list, in CameraView view)
     {
         if (!TryLayout(out var fonts, out var layout)) return;
-        var place = WorldPlacement(view);
+        // Placed already by the prepare call of the same frame and view: nothing can move in between.
+        var place = _isPrepared ? _prepared : WorldPlacement(view);
+        _isPrepared = false;
         if (place.Bucket == 0) return;
         layout.Resolve(fonts.Atlas, place.Bucket);
         if (place.Upright)
@@ -156,7 +176,10 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
         }
     }
 
-    private readonly record struct Placement(Vector2 Position, float Rotation, Vector2 Scale, float Pixels, int Bucket, bool Upright);
+    [NotCloned] private Placement _prepared;
+    [NotCloned] private bool _isPrepared;
+
+    internal readonly record struct Placement(Vector2 Position, float Rotation, Vector2 Scale, float Pixels, int Bucket, bool Upright);
 
     private Placement WorldPlacement(in CameraView view)
     {

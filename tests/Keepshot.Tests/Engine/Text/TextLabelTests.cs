@@ -157,6 +157,31 @@ public class TextLabelTests
     }
 
     [Fact]
+    public void World_text_follows_its_transform_frame_to_frame_and_leaves_the_cameras_when_it_becomes_interface_text()
+    {
+        var host = RenderScene.Host();
+        TextLabel label = null!;
+        host.Load(s =>
+        {
+            RenderScene.AddCamera(s);
+            label = s.CreateObject("Score").AddComponent<TextLabel>();
+            label.Text = "7";
+            label.FontSize = 0.5f;
+        });
+        RenderScene.Render(host);
+        var page = host.Game.Renderer.Fonts.Atlas.PageTexture(0);
+        float LeftEdge() => Assert.Single(RenderScene.Quads(RenderScene.Render(host), Assert.Single(RenderScene.BatchesOf(host.Game.Renderer.DrawList, page)))).TopLeft.X;
+
+        float before = LeftEdge();
+        label.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(before + 100, LeftEdge(), 3); // 100 pixels a world unit
+
+        label.SceneObject.AddComponent<RectTransform>();
+        Assert.False(label.IsWorldText);
+        Assert.Empty(RenderScene.BatchesOf(RenderScene.Render(host), page));
+    }
+
+    [Fact]
     public void Unchanged_text_is_not_laid_out_again_and_changed_text_is()
     {
         var host = RenderScene.Host();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Keepshot.Engine;
 
@@ -71,6 +72,24 @@ internal readonly struct CameraView
     }
 
     public Vector2 WorldToWindow(Vector2 p) => WorldToWindow(p.X, p.Y);
+
+    /// <summary>
+    /// Maps four world points at once (x and y by lane), each bit for bit as <see cref="WorldToWindow(float, float)"/>
+    /// maps it alone: the same operations in the same order, four lanes wide.
+    /// </summary>
+    public void WorldToWindow4(Vector128<float> x, Vector128<float> y, out Vector128<float> windowX, out Vector128<float> windowY)
+    {
+        var dx = x - Vector128.Create(CenterX);
+        var dy = y - Vector128.Create(CenterY);
+        var cos = Vector128.Create(Cos);
+        var sin = Vector128.Create(Sin);
+        var lx = dx * cos + dy * sin;
+        var ly = -dx * sin + dy * cos;
+        var half = Vector128.Create(0.5f);
+        windowX = Vector128.Create(Viewport.X) + (lx / Vector128.Create(HalfWidth) * half + half) * Vector128.Create(Viewport.W);
+        var sy = Vector128.Create(Viewport.Y) + (ly / Vector128.Create(HalfHeight) * half + half) * Vector128.Create(Viewport.H);
+        windowY = Vector128.Create(ScreenHeight) - sy;
+    }
 
     public Vector2 ScreenToWorld(float sx, float sy)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Keepshot.Engine;
 
@@ -162,14 +163,16 @@ public sealed class ParticleEmitter : WorldDrawable
             var side = new Vector2(-along.Y, along.X);
             var a = along * half * (1f + stretch * speed);
             var s = side * half;
-            var tl = view.WorldToWindow(p.Position - a + s);
-            var tr = view.WorldToWindow(p.Position + a + s);
-            var br = view.WorldToWindow(p.Position + a - s);
-            var bl = view.WorldToWindow(p.Position - a - s);
-            vertices[v] = new Vertex(tl.X, tl.Y, color, u0, v0);
-            vertices[v + 1] = new Vertex(tr.X, tr.Y, color, u1, v0);
-            vertices[v + 2] = new Vertex(br.X, br.Y, color, u1, v1);
-            vertices[v + 3] = new Vertex(bl.X, bl.Y, color, u0, v1);
+            // The four corners (top-left, top-right, bottom-right, bottom-left) mapped together, one a lane.
+            var back = p.Position - a;
+            var ahead = p.Position + a;
+            var x = Vector128.Create(back.X, ahead.X, ahead.X, back.X) + Vector128.Create(s.X, s.X, -s.X, -s.X);
+            var y = Vector128.Create(back.Y, ahead.Y, ahead.Y, back.Y) + Vector128.Create(s.Y, s.Y, -s.Y, -s.Y);
+            view.WorldToWindow4(x, y, out var wx, out var wy);
+            vertices[v] = new Vertex(wx.GetElement(0), wy.GetElement(0), color, u0, v0);
+            vertices[v + 1] = new Vertex(wx.GetElement(1), wy.GetElement(1), color, u1, v0);
+            vertices[v + 2] = new Vertex(wx.GetElement(2), wy.GetElement(2), color, u1, v1);
+            vertices[v + 3] = new Vertex(wx.GetElement(3), wy.GetElement(3), color, u0, v1);
         }
         list.CommitQuads(tex, _alive, opaque);
     }

@@ -4,7 +4,7 @@ namespace Keepshot.Engine;
 
 /// <summary>
 /// One thing a camera draws this frame: a sprite quad, a world text or a world drawable. Kept small (the
-/// frame walks thousands of them): a sprite's corners and colour are in its <see cref="SpriteSlot"/>.
+/// frame walks thousands of them): a sprite's corners and colour are in its <see cref="SpriteQuad"/>.
 /// </summary>
 internal struct RenderItem
 {
@@ -13,7 +13,7 @@ internal struct RenderItem
     public Texture? Texture;
     public int Order;
 
-    /// <summary>Index of the sprite's slot among the shown sprites; -1 for texts and drawables.</summary>
+    /// <summary>Index of the sprite's quad in the frame's quad buffer; -1 for texts and drawables.</summary>
     public int Quad;
 
     /// <summary>False for texts spread over several atlas pages: they never join another item's batch.</summary>

@@ -23,7 +23,8 @@ public sealed class RenderPipeline
     private readonly RenderSortBuffer _sorter = new();
     private RenderItem[] _items = new RenderItem[256];
     private RenderSortEntry[] _sort = new RenderSortEntry[256];
-    private int _itemCount;
+    private SpriteQuad[] _quads = new SpriteQuad[256];
+    private int _itemCount, _quadCount;
     private const int FetchDistance = 8;
     private int _nextSequence;
 
@@ -111,6 +112,7 @@ public sealed class RenderPipeline
     private void DrawWorld(DrawList list, in CameraView view)
     {
         _itemCount = 0;
+        _quadCount = 0;
         if (!view.SameMapping(in _stampedView))
         {
             _stampedView = view;
@@ -126,8 +128,15 @@ public sealed class RenderPipeline
                 CacheHint.Fetch(ahead.Renderer);
                 CacheHint.Fetch(ahead.Transform);
             }
-            if (i + FetchDistance / 2 < slots.Length) CacheHint.Fetch(slots[i + FetchDistance / 2].Transform.Parent);
-            CollectSprite(ref slots[i], i, in view);
+            // The active test reads the objects of the sprite and of its parent: fetched once the transforms are in.
+            if (i + FetchDistance / 2 < slots.Length)
+            {
+                var t = slots[i + FetchDistance / 2].Transform;
+                CacheHint.Fetch(t.SceneObject);
+                CacheHint.Fetch(t.Parent);
+            }
+            if (i + FetchDistance / 4 < slots.Length) CacheHint.Fetch(slots[i + FetchDistance / 4].Transform.Parent?.SceneObject);
+            CollectSprite(ref slots[i], in view);
         }
         var labels = _labels.AsSpan();
         for (int i = 0; i < labels.Length; i++)
@@ -151,8 +160,8 @@ public sealed class RenderPipeline
             ref readonly var item = ref _items[sorted[p].Item];
             if (item.Quad >= 0)
             {
-                ref readonly var q = ref slots[item.Quad];
-                list.AddQuad(item.Texture, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.DrawU0, q.DrawV0, q.DrawU1, q.DrawV1);
+                ref readonly var q = ref _quads[item.Quad];
+                list.AddQuad(item.Texture, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.U0, q.V0, q.U1, q.V1);
             }
             else if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
             else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
@@ -161,7 +170,7 @@ public sealed class RenderPipeline
         Array.Clear(_items, 0, n);
     }
 
-    private void CollectSprite(ref SpriteSlot s, int slot, in CameraView view)
+    private void CollectSprite(ref SpriteSlot s, in CameraView view)
     {
         var r = s.Renderer;
         var sprite = r.Sprite;
@@ -175,16 +184,23 @@ public sealed class RenderPipeline
         }
         if (!s.InView) return;
         ref var item = ref NewItem(r.SortingOrder, s.Sequence);
-        item.Quad = slot;
+        if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
+        item.Quad = _quadCount;
         item.Texture = s.Texture;
         item.Groupable = true;
         item.Min = s.Min;
         item.Max = s.Max;
+        // Copied into a small buffer filled in order: drawing reads quads in draw order, and the slots are far larger.
+        ref var q = ref _quads[_quadCount++];
+        q.TopLeft = s.TopLeft;
+        q.TopRight = s.TopRight;
+        q.BottomRight = s.BottomRight;
+        q.BottomLeft = s.BottomLeft;
         float u0 = s.U0, u1 = s.U1, v0 = s.V0, v1 = s.V1;
         if (r.FlipX) (u0, u1) = (u1, u0);
         if (r.FlipY) (v0, v1) = (v1, v0);
-        s.DrawU0 = u0; s.DrawV0 = v0; s.DrawU1 = u1; s.DrawV1 = v1;
-        s.Color = color;
+        q.U0 = u0; q.V0 = v0; q.U1 = u1; q.V1 = v1;
+        q.Color = color;
     }
 
     // Works the sprite's corners out afresh; false when it draws nothing this frame (inactive).

@@ -30,10 +30,6 @@ internal struct SpriteSlot
     /// <summary>Window corners and the box around them; only meaningful while <see cref="InView"/>.</summary>
     public Vector2 TopLeft, TopRight, BottomRight, BottomLeft, Min, Max;
 
-    /// <summary>This frame's texture rectangle (flips applied) and tint, written by the walk for drawing.</summary>
-    public float DrawU0, DrawV0, DrawU1, DrawV1;
-    public Color Color;
-
     /// <summary>True when no transform up the kept chain moved, turned, scaled or changed parent since the corners were worked out.</summary>
     public readonly bool ChainUnchanged()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Keepshot.Engine;
 
 /// <summary>
@@ -21,17 +23,23 @@ internal sealed class RenderSortBuffer
             return;
         }
         if (_scratch.Length < n) _scratch = new RenderSortEntry[Math.Max(n, _scratch.Length * 2)];
-        long min = long.MaxValue;
-        for (int i = 0; i < n; i++) min = Math.Min(min, entries[i].Key);
+        long min = long.MaxValue, max = long.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            min = Math.Min(min, entries[i].Key);
+            max = Math.Max(max, entries[i].Key);
+        }
+        // Only the low bytes in which keys above the smallest can differ are counted and sorted by.
+        int digits = Math.Max(1, (64 - BitOperations.LeadingZeroCount((ulong)(max - min)) + 7) / 8);
         var counts = _counts.AsSpan();
-        counts.Clear();
+        counts.Slice(0, digits * 256).Clear();
         for (int i = 0; i < n; i++)
         {
             ulong k = (ulong)(entries[i].Key - min);
-            for (int d = 0; d < 8; d++, k >>= 8) counts[d * 256 + (int)(k & 0xFF)]++;
+            for (int d = 0; d < digits; d++, k >>= 8) counts[d * 256 + (int)(k & 0xFF)]++;
         }
         Span<RenderSortEntry> from = entries, to = _scratch.AsSpan(0, n);
-        for (int d = 0; d < 8; d++)
+        for (int d = 0; d < digits; d++)
         {
             var digit = counts.Slice(d * 256, 256);
             // Every key has the same byte here: nothing to reorder.

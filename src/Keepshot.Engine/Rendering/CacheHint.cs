@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Keepshot.Engine;
@@ -18,6 +19,16 @@ internal static class CacheHint
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
+    }
+
+    /// <summary>Fetches the first few lines of a span's elements.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchSpan<T>(ReadOnlySpan<T> span)
+    {
+        if (!Sse.IsSupported || span.IsEmpty) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(span));
+        int end = Math.Min(span.Length * Unsafe.SizeOf<T>(), 4 * 64);
+        for (int at = 0; at < end; at += 64) Sse.Prefetch0(p + at);
     }
 
     /// <summary>Fetches the first <paramref name="bytes"/> of an array's elements (a few lines at most).</summary>

@@ -141,7 +141,11 @@ public sealed class RenderPipeline
         var labels = _labels.AsSpan();
         for (int i = 0; i < labels.Length; i++)
         {
+            // A label reads its object, transforms and laid-out text: each fetched once what leads to it is in.
             FetchAhead(labels, i);
+            if (i + FetchDistance / 2 < labels.Length) labels[i + FetchDistance / 2].FetchLayout();
+            if (i + FetchDistance / 4 < labels.Length) labels[i + FetchDistance / 4].FetchTransformAndLists();
+            if (i + 1 < labels.Length) labels[i + 1].FetchParentAndArrays();
             CollectLabel(labels[i], in view);
         }
         var drawables = _drawables.AsSpan();

@@ -243,6 +243,19 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
         return true;
     }
 
+    // The frame's walk fetches what drawing a label reads in stages, each once the one before is in.
+    internal void FetchLayout() => CacheHint.Fetch(_layout);
+    internal void FetchTransformAndLists()
+    {
+        CacheHint.Fetch(SceneObject.Transform);
+        _layout?.FetchLists();
+    }
+    internal void FetchParentAndArrays()
+    {
+        CacheHint.Fetch(SceneObject.Transform.Parent);
+        _layout?.FetchArrays();
+    }
+
     protected override void OnEnabled() => Game.Renderer.Register(this);
     protected override void OnDisabled() => Game.Renderer.Unregister(this);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Keepshot.Engine;
 
@@ -36,6 +37,21 @@ internal sealed class TextLayout
 
     /// <summary>Size in line-height units: widest line by number of lines.</summary>
     public Vector2 Size => new(Width, LineCount);
+
+    /// <summary>Starts fetching the lists of glyphs, pictures and line widths (see <see cref="CacheHint"/>).</summary>
+    public void FetchLists()
+    {
+        CacheHint.Fetch(_glyphs);
+        CacheHint.Fetch(_images);
+        CacheHint.Fetch(_lineWidths);
+    }
+
+    /// <summary>Starts fetching what the lists hold (once the lists themselves are in).</summary>
+    public void FetchArrays()
+    {
+        CacheHint.FetchSpan<LaidGlyph>(CollectionsMarshal.AsSpan(_glyphs));
+        CacheHint.FetchSpan<AtlasGlyph>(CollectionsMarshal.AsSpan(_images));
+    }
 
     /// <summary>Lays the text out again when it or its style changed since the last call.</summary>
     public void Update(string text, bool bold, bool rich, Font regular, Font? boldFont)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Keepshot.Engine;
 
@@ -150,6 +151,11 @@ public sealed class ParticleEmitter : WorldDrawable
         var c1 = EndColor;
         float dr = c1.R - c0.R, dg = c1.G - c0.G, db = c1.B - c0.B, da = c1.A - c0.A;
         bool opaque = true;
+        // Texture coordinates of the corners, in the low half (the high half is not used).
+        var uvTopLeft = Vector128.Create(u0, v0, 0, 0);
+        var uvTopRight = Vector128.Create(u1, v0, 0, 0);
+        var uvBottomRight = Vector128.Create(u1, v1, 0, 0);
+        var uvBottomLeft = Vector128.Create(u0, v1, 0, 0);
         for (int i = 0, v = 0; i < _alive; i++, v += 4)
         {
             ref readonly var p = ref _particles[i];
@@ -169,11 +175,35 @@ public sealed class ParticleEmitter : WorldDrawable
             var x = Vector128.Create(back.X, ahead.X, ahead.X, back.X) + Vector128.Create(s.X, s.X, -s.X, -s.X);
             var y = Vector128.Create(back.Y, ahead.Y, ahead.Y, back.Y) + Vector128.Create(s.Y, s.Y, -s.Y, -s.Y);
             view.WorldToWindow4(x, y, out var wx, out var wy);
-            vertices[v] = new Vertex(wx.GetElement(0), wy.GetElement(0), color, u0, v0);
-            vertices[v + 1] = new Vertex(wx.GetElement(1), wy.GetElement(1), color, u1, v0);
-            vertices[v + 2] = new Vertex(wx.GetElement(2), wy.GetElement(2), color, u1, v1);
-            vertices[v + 3] = new Vertex(wx.GetElement(3), wy.GetElement(3), color, u0, v1);
+            if (Sse.IsSupported) WriteQuad(vertices.Slice(v, 4), wx, wy, color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+            else
+            {
+                vertices[v] = new Vertex(wx.GetElement(0), wy.GetElement(0), color, u0, v0);
+                vertices[v + 1] = new Vertex(wx.GetElement(1), wy.GetElement(1), color, u1, v0);
+                vertices[v + 2] = new Vertex(wx.GetElement(2), wy.GetElement(2), color, u1, v1);
+                vertices[v + 3] = new Vertex(wx.GetElement(3), wy.GetElement(3), color, u0, v1);
+            }
         }
         list.CommitQuads(tex, _alive, opaque);
+    }
+
+    // The four vertices of a quad as eight four-float stores (x y r g, then b a u v), the values a vertex at a time gives.
+    private static void WriteQuad(Span<Vertex> quad, Vector128<float> wx, Vector128<float> wy, Color color,
+        Vector128<float> uvTopLeft, Vector128<float> uvTopRight, Vector128<float> uvBottomRight, Vector128<float> uvBottomLeft)
+    {
+        var front = Sse.UnpackLow(wx, wy); // x0 y0 x1 y1
+        var rear = Sse.UnpackHigh(wx, wy); // x2 y2 x3 y3
+        var rg = Vector128.Create(color.R, color.G, color.R, color.G);
+        var ba = Vector128.Create(color.B, color.A, color.B, color.A);
+        ref var at = ref Unsafe.As<Vertex, float>(ref quad[0]);
+        _ = quad[3];
+        Vector128.StoreUnsafe(Sse.MoveLowToHigh(front, rg), ref at, 0);
+        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvTopLeft), ref at, 4);
+        Vector128.StoreUnsafe(Sse.MoveHighToLow(rg, front), ref at, 8);
+        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvTopRight), ref at, 12);
+        Vector128.StoreUnsafe(Sse.MoveLowToHigh(rear, rg), ref at, 16);
+        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvBottomRight), ref at, 20);
+        Vector128.StoreUnsafe(Sse.MoveHighToLow(rg, rear), ref at, 24);
+        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvBottomLeft), ref at, 28);
     }
 }

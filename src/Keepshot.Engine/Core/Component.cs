@@ -96,5 +96,19 @@ public abstract class Component
     /// </summary>
     internal virtual void ResetForReuse(Component template) { }
 
+    /// <summary>
+    /// A recycled copy is destroyed (<see cref="Game.InstantiateRecycled"/>): its destroyed call, unless the engine
+    /// keeps what the component holds (a physics body, say) for the copy's next showing.
+    /// </summary>
+    internal virtual void PutAway() => InvokeDestroyed();
+
+    /// <summary>
+    /// A recycled copy comes back as a new one (<see cref="Game.InstantiateRecycled"/>): put back the fields its last
+    /// life changed to the template's, so nothing carries over. Its created, enabled and first-frame calls follow.
+    /// </summary>
+    protected virtual void OnRecycled(Component template) { }
+
+    internal void InvokeRecycled(Component template) => OnRecycled(template);
+
     public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name ?? "(none)"}";
 }

@@ -107,6 +107,25 @@ public abstract class Collider2D : Component
     protected sealed override void OnDisabled() => Game.Physics.Detach(this);
     protected sealed override void OnDestroyed() => Game.Physics.Release(this);
 
+    // Put away with its rigidbody's body, the fixture stays parked on it; a lone collider's own body goes.
+    internal sealed override void PutAway()
+    {
+        if (OwnStaticBody != null || Body != null) Game.Physics.Release(this);
+    }
+
+    internal override void ResetForReuse(Component template)
+    {
+        var t = (Collider2D)template;
+        _isTrigger = t._isTrigger;
+        _bounciness = t._bounciness;
+        _friction = t._friction;
+        if (_offset != t._offset)
+        {
+            _offset = t._offset;
+            _shapeVersion++;
+        }
+    }
+
     /// <summary>Call after a change of the shape's own numbers; rebuilds the fixture of an attached collider.</summary>
     private protected void ShapeChanged()
     {

@@ -14,6 +14,9 @@ public sealed class BotShootingScript : Component
     public SceneObject? currentTarget;
     public bool hasTarget;
 
+    // The target as last seen and which of its lives it was: a burst enemy may come back as a new one.
+    [NotCloned] private SceneObject? _aimed;
+    [NotCloned] private int _aimedIncarnation;
     [NotCloned] private List<SceneObject>? _enemies;
     [NotCloned] private List<SceneObject>? _candidates;
 
@@ -57,7 +60,12 @@ public sealed class BotShootingScript : Component
 
     protected override void OnUpdate()
     {
-        if (!currentTarget.Exists())
+        if (currentTarget != _aimed)
+        {
+            _aimed = currentTarget;
+            _aimedIncarnation = currentTarget?.Incarnation ?? 0;
+        }
+        if (!currentTarget.Exists() || currentTarget!.Incarnation != _aimedIncarnation)
         {
             hasTarget = false;
             FindGoodTarget();

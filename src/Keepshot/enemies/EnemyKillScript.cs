@@ -33,6 +33,17 @@ public sealed class EnemyKillScript : Component
     private EnemyCombinationManager? FindCombinationManager() =>
         combinationManager ??= Scene.Find(ObjectNames.EnemyCombinationManager)?.GetComponent<EnemyCombinationManager>();
 
+    protected override void OnRecycled(Component template)
+    {
+        var t = (EnemyKillScript)template;
+        combinationManager = null;
+        hasKilled = t.hasKilled;
+        playerHitObject = null;
+        enemyLayer = t.enemyLayer;
+        match = null;
+        _hits.Clear();
+    }
+
     protected override void OnFirstFrame()
     {
         _hits.Clear();
@@ -117,7 +128,10 @@ public sealed class EnemyKillScript : Component
 
     private IEnumerator WaitAndCombineEnemies(SceneObject other)
     {
+        // The other enemy may burst meanwhile and come back as a new one: that one is not this merge's.
+        int incarnation = other.Incarnation;
         yield return Wait.Seconds(0.5f);
+        if (other.Incarnation != incarnation) yield break;
         FindCombinationManager()?.CombineEnemies(Enemy, other);
     }
 

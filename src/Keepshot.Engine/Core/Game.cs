@@ -211,6 +211,7 @@ public sealed class Game
     /// </summary>
     public SceneObject InstantiateRecycled(SceneObject template, Vector3 position, float rotation = 0f)
     {
+        if (!RecyclesCopies) return Instantiate(template, position, rotation);
         while (Scene.TryTakeRecycled(template, out var spare))
         {
             // Changed since it was made: it is left to the collector, and a new copy takes its place.
@@ -229,6 +230,9 @@ public sealed class Game
         copy.ComesBackNew = true;
         return copy;
     }
+
+    /// <summary>Off: <see cref="InstantiateRecycled"/> clones every time, as it once did (the game plays the same either way).</summary>
+    public bool RecyclesCopies { get; set; } = true;
 
     public void Destroy(SceneObject obj) => Scene.Destroy(obj);
 

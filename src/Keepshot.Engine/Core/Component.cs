@@ -82,6 +82,9 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator steps) => Game.Routines.Start(this, steps);
     public void StopAllRoutines() => Game.Routines.StopAll(this);
 
+    /// <summary>A routine no one waits for or stops by hand: <see cref="StartRoutine"/> without the handle, and without its garbage.</summary>
+    public void RunRoutine(IEnumerator steps) => Game.Routines.Run(this, steps);
+
     protected SceneObject Instantiate(SceneObject template, Vector3 position, float rotation = 0f) =>
         Game.Instantiate(template, position, rotation);
 

@@ -176,6 +176,52 @@ public class RecycledEnemyTests
         Assert.Equal(0, host.Scene.FindFirst<EnemyCombinationManager>()!.MergeCount);
     }
 
+    [Fact]
+    public void Enemies_spawned_hit_burst_and_merged_again_and_again_allocate_nothing()
+    {
+        var host = QuietMatch();
+        var spawner = host.Scene.FindFirst<EnemySpawner>()!;
+        var combiner = host.Scene.FindFirst<EnemyCombinationManager>()!;
+        var live = new List<SceneObject>();
+        var physics = host.Game.Physics;
+        long library = 0;
+        // Each frame two enemies come (the spawner's draw of shapes), the oldest is hit until it bursts, every fifth
+        // frame two merge, and the crowd is held at a dozen: its members always come back from the spares.
+        void Frame(int i)
+        {
+            float x = -9f + 1.5f * (i % 12);
+            spawner.SpawnEnemyOnSide(new Vector2(x, 5f), new Vector2(x, 5f), 0.1f, 0.1f, false, false);
+            spawner.SpawnEnemyOnSide(new Vector2(x, 2.5f), new Vector2(x, 2.5f), 0.1f, 0.1f, false, false);
+            live.Clear();
+            host.Scene.FindAllWithTag(Tags.Enemy, live);
+            var hit = live[0].GetComponent<EnemyHealth>()!;
+            hit.DecreaseHealth(1);
+            hit.DecreaseHealth(hit.health);
+            if (i % 5 == 0 && live.Count > 2) combiner.CombineEnemies(live[1], live[2]);
+            for (int k = 3; k < live.Count - 12; k++) host.Game.Destroy(live[k]);
+            long before = physics.LibraryAllocatedBytes;
+            host.Step();
+            library += physics.LibraryAllocatedBytes - before;
+        }
+        int frame = 0;
+        // Long enough for every pool (spares, bursts, the merges each kill area waits on) to reach its size.
+        for (; frame < 2400; frame++) Frame(frame);
+        // The least of a few windows, as SteadyAllocation takes it (the runtime's own recompiling can allocate once);
+        // the physics library's own garbage (its contact scratch) is not ours.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            library = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) Frame(frame++);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before - library);
+        }
+        Assert.Contains(host.Scene.FindAllWithTag(Tags.Enemy), e => e.Incarnation > 10);
+        Assert.True(combiner.MergeCount > 100, $"{combiner.MergeCount} merges");
+        Assert.Empty(((MemoryLog)host.Game.Log).Errors);
+        Assert.Equal(0, least);
+    }
+
     // ---- the field sweep ----
 
     // Engine bookkeeping that differs between any two live copies (ids, slots, caches, counters of shared systems).

@@ -28,6 +28,38 @@ internal static class AetherBodyState
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_lockOrder")]
     private static extern ref int LockOrderOf(Body b);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_isSensor")]
+    private static extern ref bool SensorOf(Fixture f);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_friction")]
+    private static extern ref float FrictionOf(Fixture f);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_restitution")]
+    private static extern ref float RestitutionOf(Fixture f);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")]
+    private static extern ref Category CollidesWithOf(Fixture f);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionCategories")]
+    private static extern ref Category CategoriesOf(Fixture f);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionGroup")]
+    private static extern ref short GroupOf(Fixture f);
+
+    /// <summary>
+    /// A kept fixture, off its body, back to what the library's new fixture has: added with these, its box goes where
+    /// a new one's goes first (the first layer's tree) and moves to its own layer's when the collider's filter is set.
+    /// </summary>
+    public static void Renew(Fixture f)
+    {
+        SensorOf(f) = false;
+        FrictionOf(f) = 0.2f;
+        RestitutionOf(f) = 0f;
+        CollidesWithOf(f) = Category.All;
+        CategoriesOf(f) = Category.Cat1;
+        GroupOf(f) = 0;
+    }
+
     /// <summary>Only for a body out of the world; its type, place, switches and velocities are set through the library after.</summary>
     public static void Renew(Body b)
     {

@@ -41,6 +41,8 @@ public abstract class Collider2D : Component
     [NotCloned] private Vector3 _builtScale;
     [NotCloned] private Fixture? _parkedFixture;
     [NotCloned] private PhysicsBody? _parkedBody;
+    /// <summary>Parked by a recycled copy put away: when it is taken again it goes back in as a new fixture would.</summary>
+    [NotCloned] internal bool ParkedAsNew;
 
     /// <summary>The notification this collider's side receives, reused for each of its collisions.</summary>
     [NotCloned] internal Collision2D? ReceivedCollision;
@@ -145,6 +147,7 @@ public abstract class Collider2D : Component
     {
         _parkedFixture = Fixture;
         _parkedBody = body;
+        ParkedAsNew = false;
     }
 
     /// <summary>
@@ -155,9 +158,11 @@ public abstract class Collider2D : Component
     {
         var f = _parkedFixture;
         var parkedOn = _parkedBody;
+        bool asNew = ParkedAsNew;
         ForgetParkedFixture();
         if (f == null || parkedOn != body || body.IsRemoved) return null;
         if (_builtShapeVersion != _shapeVersion || relativeVersion != RelativeVersion || Transform.LossyScale != _builtScale) return null;
+        if (asNew) AetherBodyState.Renew(f);
         return f;
     }
 
@@ -165,6 +170,7 @@ public abstract class Collider2D : Component
     {
         _parkedFixture = null;
         _parkedBody = null;
+        ParkedAsNew = false;
     }
 
     /// <summary>The shape in the body's frame, or null when it is too small to simulate.</summary>

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
                 body.Aether.Remove(c.Fixture);
                 c.ParkFixture(body);
             }
+            c.ParkedAsNew = true;
             c.Fixture = null;
             c.Body = null;
         }

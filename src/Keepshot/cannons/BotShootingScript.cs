@@ -45,6 +45,8 @@ public sealed class BotShootingScript : Component
         foreach (var e in enemies)
             if (AimMeasure(c.X, c.Y, e) <= bestDistance * 1.5f) candidates.Add(e);
         currentTarget = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : best;
+        _aimed = currentTarget;
+        _aimedIncarnation = currentTarget.Incarnation;
         hasTarget = true;
         enemies.Clear();
         candidates.Clear();

@@ -18,11 +18,23 @@ public class RecycledEnemiesPlayTheSameTests
         var host = new HeadlessHost(new GameSetup { Seed = 11, Log = new MemoryLog(), Prefs = new MemoryPreferenceStore() });
         GameScenes.RegisterAll(host.Game, new PlayOptions { AllSeatsAreBots = true });
         host.Game.RecyclesCopies = recycle;
-        host.Game.LoadSceneNow(MatchScene.NameFor(4), seed: 11);
+        host.Game.LoadSceneNow(MatchScene.NameFor(6), seed: 11);
         host.Step();
         // Late in a match: tougher enemies, bombs on every cannon.
         host.Scene.FindFirst<EnemySpawner>()!.currentTime = 90f;
         return host;
+    }
+
+    private static void TopUp(HeadlessHost host, Random place, List<SceneObject> crowd)
+    {
+        crowd.Clear();
+        host.Scene.FindAllWithTag(Tags.Enemy, crowd);
+        var spawner = host.Scene.FindFirst<EnemySpawner>()!;
+        for (int i = crowd.Count; i < 60; i++)
+        {
+            var p = new System.Numerics.Vector2((float)(place.NextDouble() * 28 - 14), (float)(place.NextDouble() < 0.5 ? 7.5 : -7.5));
+            spawner.SpawnEnemyOnSide(p, p, 0.1f, 0.18f, false, false);
+        }
     }
 
     [Fact]
@@ -33,8 +45,15 @@ public class RecycledEnemiesPlayTheSameTests
         var cannonsA = cloned.Scene.FindAll<PlayerShootingScript>();
         var cannonsB = recycled.Scene.FindAll<PlayerShootingScript>();
         int comeBack = 0;
+        // The crowd is also topped up between frames, as the benchmark does: an enemy that burst may come back before
+        // the bots next look at their targets.
+        var placeA = new Random(3);
+        var placeB = new Random(3);
+        var crowd = new List<SceneObject>();
         for (int frame = 0; frame < 2400; frame++)
         {
+            TopUp(cloned, placeA, crowd);
+            TopUp(recycled, placeB, crowd);
             if (frame % 60 == 0)
             {
                 foreach (var c in cannonsA) c.bombBallsTimer = 1000f;

@@ -14,11 +14,19 @@ public sealed class AnimationSystem
     internal void Register(Animator a) => _animators.Add(a);
     internal void Unregister(Animator a) => _dirty = true;
 
+    // A recycled animator shown again registers anew once it has left the list.
+    private static bool Leaves(Animator a)
+    {
+        if (!a.SceneObject.IsDestroyed) return false;
+        a.Registered = false;
+        return true;
+    }
+
     internal void Step(float deltaTime)
     {
         if (_dirty)
         {
-            _animators.RemoveAll(static a => a.SceneObject.IsDestroyed);
+            _animators.RemoveAll(static a => Leaves(a));
             _dirty = false;
         }
         int n = _animators.Count;

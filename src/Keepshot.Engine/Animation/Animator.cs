@@ -22,7 +22,8 @@ public sealed class Animator : Component
     /// <summary>The current state's track targets, resolved on entry into one array kept for every state (it only grows).</summary>
     [NotCloned] private SceneObject?[]? _targets;
     [NotCloned] private bool _targetsResolved;
-    [NotCloned] private bool _registered;
+    /// <summary>In the animation system's list (it drops destroyed animators at its next step and clears this).</summary>
+    [NotCloned] internal bool Registered;
 
     public string? CurrentState => Controller != null && _state >= 0 ? Controller.States[_state].Name : null;
     public float StateTime => _time;
@@ -48,7 +49,10 @@ public sealed class Animator : Component
     {
         _state = -1;
         _time = 0;
-        _flags = null;
+        // A copy of its own is set back to the starting values rather than dropped: a reused enemy hit again needs no new one.
+        if (_flags != null && _defaults != null && ReferenceEquals(_defaults, Controller?.Flags))
+            foreach (var (flag, value) in _defaults) _flags[flag] = value;
+        else _flags = null;
     }
 
     public bool GetBool(string flag) => Flags().TryGetValue(flag, out var v) && v;
@@ -58,16 +62,27 @@ public sealed class Animator : Component
     protected override void OnCreated()
     {
         Flags();
-        if (!_registered)
+        if (!Registered)
         {
             Game.Animation.Register(this);
-            _registered = true;
+            Registered = true;
         }
     }
 
     protected override void OnDestroyed() => Game.Animation.Unregister(this);
 
-    internal override void ResetForReuse(Component template) => Restart();
+    internal override void ResetForReuse(Component template)
+    {
+        var t = (Animator)template;
+        if (!ReferenceEquals(Controller, t.Controller))
+        {
+            Controller = t.Controller;
+            _defaults = null;
+            _flags = null;
+        }
+        StatesEntered = t.StatesEntered;
+        Restart();
+    }
 
     internal void Step(float dt)
     {

@@ -19,6 +19,9 @@ public sealed class AudioSource : Component
         var t = (AudioSource)template;
         Pitch = t.Pitch;
         Volume = t.Volume;
+        Clip = t.Clip;
+        IsMusic = t.IsMusic;
+        PlayCount = t.PlayCount;
     }
 
     public void Play()

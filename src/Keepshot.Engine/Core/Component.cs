@@ -82,6 +82,9 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator steps) => Game.Routines.Start(this, steps);
     public void StopAllRoutines() => Game.Routines.StopAll(this);
 
+    /// <summary>A routine no one waits for or stops by hand: <see cref="StartRoutine"/> without the handle, and without its garbage.</summary>
+    public void RunRoutine(IEnumerator steps) => Game.Routines.Run(this, steps);
+
     protected SceneObject Instantiate(SceneObject template, Vector3 position, float rotation = 0f) =>
         Game.Instantiate(template, position, rotation);
 
@@ -95,6 +98,20 @@ public abstract class Component
     /// themselves up there need nothing here.
     /// </summary>
     internal virtual void ResetForReuse(Component template) { }
+
+    /// <summary>
+    /// A recycled copy is destroyed (<see cref="Game.InstantiateRecycled"/>): its destroyed call, unless the engine
+    /// keeps what the component holds (a physics body, say) for the copy's next showing.
+    /// </summary>
+    internal virtual void PutAway() => InvokeDestroyed();
+
+    /// <summary>
+    /// A recycled copy comes back as a new one (<see cref="Game.InstantiateRecycled"/>): put back the fields its last
+    /// life changed to the template's, so nothing carries over. Its created, enabled and first-frame calls follow.
+    /// </summary>
+    protected virtual void OnRecycled(Component template) { }
+
+    internal void InvokeRecycled(Component template) => OnRecycled(template);
 
     public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name ?? "(none)"}";
 }

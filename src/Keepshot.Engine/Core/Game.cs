@@ -201,6 +201,39 @@ public sealed class Game
         return copy;
     }
 
+    /// <summary>
+    /// <see cref="Instantiate"/> for objects that come and go all match long (the enemies): a copy destroyed later
+    /// goes exactly as a destroyed one does (its disabled and destroyed calls, out of the scene, seen as destroyed by
+    /// whoever holds it) but is kept, and the next call for the same template brings it back as a new copy would
+    /// come: reset to the template's state (see <see cref="Component.OnRecycled"/>), at the end of the object list,
+    /// with its created, enabled and first-frame calls. The engine keeps its parts for it meanwhile (a physics body
+    /// with its shapes), so a copy brought back costs no garbage. Its <see cref="SceneObject.Incarnation"/> grows.
+    /// </summary>
+    public SceneObject InstantiateRecycled(SceneObject template, Vector3 position, float rotation = 0f)
+    {
+        if (!RecyclesCopies) return Instantiate(template, position, rotation);
+        while (Scene.TryTakeRecycled(template, out var spare))
+        {
+            // Changed since it was made: it is left to the collector, and a new copy takes its place.
+            if (!SpareCopies.Matches(spare, template)) continue;
+            SpareCopies.Renew(spare, template);
+            spare.Incarnation++;
+            spare.Transform.LocalPosition = position;
+            spare.Transform.LocalRotation = rotation;
+            Scene.BeginBuild();
+            try { Scene.Adopt(spare); }
+            finally { Scene.EndBuild(); }
+            return spare;
+        }
+        var copy = Instantiate(template, position, rotation);
+        copy.ReuseTemplate = template;
+        copy.ComesBackNew = true;
+        return copy;
+    }
+
+    /// <summary>Off: <see cref="InstantiateRecycled"/> clones every time, as it once did (the game plays the same either way).</summary>
+    public bool RecyclesCopies { get; set; } = true;
+
     public void Destroy(SceneObject obj) => Scene.Destroy(obj);
 
     /// <summary>Marks a root object to survive scene loads.</summary>

@@ -249,7 +249,8 @@ public sealed class Scene
         if (root.IsDestroyed) return;
         if (root.ReuseTemplate != null && !_unloading && root.Parent == null)
         {
-            PutAway(root);
+            if (root.ComesBackNew) Recycle(root);
+            else PutAway(root);
             return;
         }
         // The walk list is reused; a destruction started from a destroyed-call gets a list of its own.
@@ -302,6 +303,51 @@ public sealed class Scene
         root.SetActive(false);
         if (!_spares.TryGetValue(root.ReuseTemplate!, out var stack)) _spares[root.ReuseTemplate!] = stack = new Stack<SceneObject>();
         stack.Push(root);
+    }
+
+    // A destroyed recycled copy goes as a destroyed one does (its disabled and destroyed calls, its routines stopped,
+    // out of the object list and the steps, seen as destroyed by whoever still holds it), but the engine keeps what
+    // its components hold (see Component.PutAway) and the tree waits, out of the scene, for its template's next copy.
+    private void Recycle(SceneObject root)
+    {
+        var list = _destroyWalk ?? new List<SceneObject>();
+        _destroyWalk = null;
+        CollectSubtree(root, list, includeInactiveChildren: true);
+        bool wasActive = root.ActiveInHierarchy;
+        foreach (var o in list)
+        {
+            bool active = wasActive && o.ActiveInHierarchy;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (active && c.IsCreated && c.Enabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDisabled(), "in its disabled call");
+                if (c.RoutineCount > 0) Game.Routines.StopAll(c);
+                if (c.IsCreated) CallbackGuard.Run(Game.Log, c, static x => x.PutAway(), "in its destroyed call");
+            }
+        }
+        foreach (var o in list)
+        {
+            o.IsDestroyed = true;
+            o.Scene = null;
+        }
+        list.Clear();
+        _destroyWalk = list;
+        root.IsPutAway = true;
+        _objectsDirty = true;
+        if (!_spares.TryGetValue(root.ReuseTemplate!, out var stack)) _spares[root.ReuseTemplate!] = stack = new Stack<SceneObject>();
+        stack.Push(root);
+    }
+
+    internal bool TryTakeRecycled(SceneObject template, out SceneObject spare)
+    {
+        if (_spares.TryGetValue(template, out var stack) && stack.TryPop(out spare!))
+        {
+            spare.IsPutAway = false;
+            return true;
+        }
+        spare = null!;
+        return false;
     }
 
     internal bool TryTakeSpare(SceneObject template, out SceneObject spare)

@@ -50,6 +50,18 @@ public sealed class SceneObject
     /// <summary>The template a reusable root copy came from: destroying it puts it away for the next copy instead.</summary>
     internal SceneObject? ReuseTemplate { get; set; }
 
+    /// <summary>A reusable root copy that goes as a destroyed one does and comes back as a new one (<see cref="Game.InstantiateRecycled"/>).</summary>
+    internal bool ComesBackNew { get; set; }
+
+    /// <summary>A recycled root copy waiting in its template's spares: destroyed as far as anyone can tell.</summary>
+    internal bool IsPutAway { get; set; }
+
+    /// <summary>
+    /// Grows each time a recycled copy comes back as a new object: a reference kept from before its destruction
+    /// (a target, a pending merge) tells the new object from the one it meant by this number.
+    /// </summary>
+    public int Incarnation { get; internal set; }
+
     /// <summary>Marked to survive scene loads (only meaningful on a root object).</summary>
     public bool SurvivesSceneLoads { get; internal set; }
 

@@ -22,6 +22,12 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        Size = ((BoxCollider2D)template)._size;
+    }
+
     private void WorldCorners(Span<Vector2> corners)
     {
         var h = _size * 0.5f;

@@ -28,6 +28,12 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        Radius = ((CircleCollider2D)template)._radius;
+    }
+
     internal override Shape? CreateShape(in BodyFrame frame)
     {
         float r = WorldRadius;

@@ -41,6 +41,8 @@ public abstract class Collider2D : Component
     [NotCloned] private Vector3 _builtScale;
     [NotCloned] private Fixture? _parkedFixture;
     [NotCloned] private PhysicsBody? _parkedBody;
+    /// <summary>Parked by a recycled copy put away: when it is taken again it goes back in as a new fixture would.</summary>
+    [NotCloned] internal bool ParkedAsNew;
 
     /// <summary>The notification this collider's side receives, reused for each of its collisions.</summary>
     [NotCloned] internal Collision2D? ReceivedCollision;
@@ -107,6 +109,25 @@ public abstract class Collider2D : Component
     protected sealed override void OnDisabled() => Game.Physics.Detach(this);
     protected sealed override void OnDestroyed() => Game.Physics.Release(this);
 
+    // Put away with its rigidbody's body, the fixture stays parked on it; a lone collider's own body goes.
+    internal sealed override void PutAway()
+    {
+        if (OwnStaticBody != null || Body != null) Game.Physics.Release(this);
+    }
+
+    internal override void ResetForReuse(Component template)
+    {
+        var t = (Collider2D)template;
+        _isTrigger = t._isTrigger;
+        _bounciness = t._bounciness;
+        _friction = t._friction;
+        if (_offset != t._offset)
+        {
+            _offset = t._offset;
+            _shapeVersion++;
+        }
+    }
+
     /// <summary>Call after a change of the shape's own numbers; rebuilds the fixture of an attached collider.</summary>
     private protected void ShapeChanged()
     {
@@ -126,6 +147,7 @@ public abstract class Collider2D : Component
     {
         _parkedFixture = Fixture;
         _parkedBody = body;
+        ParkedAsNew = false;
     }
 
     /// <summary>
@@ -136,9 +158,11 @@ public abstract class Collider2D : Component
     {
         var f = _parkedFixture;
         var parkedOn = _parkedBody;
+        bool asNew = ParkedAsNew;
         ForgetParkedFixture();
         if (f == null || parkedOn != body || body.IsRemoved) return null;
         if (_builtShapeVersion != _shapeVersion || relativeVersion != RelativeVersion || Transform.LossyScale != _builtScale) return null;
+        if (asNew) AetherBodyState.Renew(f);
         return f;
     }
 
@@ -146,6 +170,7 @@ public abstract class Collider2D : Component
     {
         _parkedFixture = null;
         _parkedBody = null;
+        ParkedAsNew = false;
     }
 
     /// <summary>The shape in the body's frame, or null when it is too small to simulate.</summary>

@@ -41,12 +41,15 @@ public sealed partial class PhysicsWorld
         if (rb.Body is { IsRemoved: false } existing) return existing;
         var t = rb.SceneObject.Transform;
         var velocity = rb.Velocity;
-        var a = _world.CreateBody(t.Position.XY().ToAether(), t.Rotation * MathUtil.Deg2Rad, rb.BodyType.ToAether());
+        var retired = rb.RetiredBody;
+        rb.RetiredBody = null;
+        var a = retired != null ? Rejoin(retired.Aether, t, rb) : _world.CreateBody(t.Position.XY().ToAether(), t.Rotation * MathUtil.Deg2Rad, rb.BodyType.ToAether());
         a.SleepingAllowed = false; // a sleeping body can miss the start of a contact
         a.IgnoreGravity = true;    // gravity is applied per body, scaled
         a.FixedRotation = rb.FixedRotation;
         a.LinearDamping = rb.LinearDamping;
-        var body = new PhysicsBody(this, a, rb.SceneObject, rb);
+        var body = retired ?? new PhysicsBody(this, a, rb.SceneObject, rb);
+        body.IsDynamic = a.BodyType == BodyType.Dynamic;
         InitSyncState(body, t);
         AddToList(body);
         t.AddBodyWatch(body);
@@ -58,6 +61,74 @@ public sealed partial class PhysicsWorld
         if (rb.PendingImpulse != Vector2.Zero) a.ApplyLinearImpulse(rb.PendingImpulse.ToAether());
         rb.PendingForce = rb.PendingImpulse = Vector2.Zero;
         return body;
+    }
+
+    /// <summary>
+    /// A retired body (see <see cref="RetireBody"/>) joins the world again as a new one would: its state first set to
+    /// what a new body has, then added at the end of the body list with no shapes, as the library adds a new body.
+    /// </summary>
+    private Body Rejoin(Body a, Transform t, Rigidbody2D rb)
+    {
+        a.ResetDynamics();
+        AetherBodyState.Renew(a);
+        a.Enabled = true;
+        a.Awake = true;
+        a.Position = t.Position.XY().ToAether();
+        a.Rotation = t.Rotation * MathUtil.Deg2Rad;
+        a.ResetMassData();
+        // The library turns a body static only in a world; without shapes it makes no difference when.
+        var type = rb.BodyType.ToAether();
+        if (type != BodyType.Static) a.BodyType = type;
+        _world.Add(a);
+        a.BodyType = type;
+        return a;
+    }
+
+    /// <summary>
+    /// A recycled copy's rigidbody is put away: its body leaves the world as a destroyed one does (the same places in
+    /// the lists and the same broad-phase ids freed, in the same order), but keeps its shapes parked on it, and the
+    /// rigidbody keeps it for its next showing (<see cref="EnsureBody"/>).
+    /// </summary>
+    internal void RetireBody(Rigidbody2D rb)
+    {
+        var body = rb.Body;
+        if (body == null || body.IsRemoved) return;
+        if (_world.IsLocked)
+        {
+            RemoveBody(body);
+            return;
+        }
+        foreach (var c in body.Colliders)
+        {
+            if (c.SceneObject != body.Owner) c.Transform.RemoveBodyWatch(body);
+            RemoveTrigger(c);
+            if (c.Fixture != null)
+            {
+                body.Aether.Remove(c.Fixture);
+                c.ParkFixture(body);
+            }
+            c.ParkedAsNew = true;
+            c.Fixture = null;
+            c.Body = null;
+        }
+        body.Colliders.Clear();
+        body.ChildColliderCount = 0;
+        body.Owner.Transform.RemoveBodyWatch(body);
+        if (body.IsMarkedMoved)
+        {
+            _moved.Remove(body);
+            body.IsMarkedMoved = false;
+        }
+        _world.Remove(body.Aether);
+        int slot = body.Slot, last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[slot] = moved;
+        moved.Slot = slot;
+        _dynamicBySlot[slot] = moved.IsDynamic;
+        _bodies.RemoveAt(last);
+        body.Slot = -1;
+        rb.Body = null;
+        rb.RetiredBody = body;
     }
 
     private static void InitSyncState(PhysicsBody body, Transform t)

@@ -18,6 +18,8 @@ public sealed class Rigidbody2D : Component
     private bool _fixedRotation = true;
 
     [NotCloned] internal PhysicsBody? Body;
+    /// <summary>The body of a recycled copy put away, out of the world with its shapes, for the copy's next showing.</summary>
+    [NotCloned] internal PhysicsBody? RetiredBody;
     [NotCloned] internal Vector2 PendingForce;
     [NotCloned] internal Vector2 PendingImpulse;
 
@@ -121,4 +123,19 @@ public sealed class Rigidbody2D : Component
     protected override void OnEnabled() => Game.Physics.RefreshEnabled(Body);
     protected override void OnDisabled() => Game.Physics.SetEnabled(Body, false);
     protected override void OnDestroyed() => Game.Physics.RemoveBody(Body);
+
+    internal override void PutAway() => Game.Physics.RetireBody(this);
+
+    internal override void ResetForReuse(Component template)
+    {
+        var t = (Rigidbody2D)template;
+        _bodyType = t._bodyType;
+        _velocity = t._velocity;
+        _mass = t._mass;
+        _simulated = t._simulated;
+        _gravityScale = t._gravityScale;
+        _linearDamping = t._linearDamping;
+        _fixedRotation = t._fixedRotation;
+        PendingForce = PendingImpulse = Vector2.Zero;
+    }
 }

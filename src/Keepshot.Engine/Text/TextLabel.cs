@@ -69,6 +69,17 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     [NotCloned] private int _renderSlot = -1;
     [NotCloned] private int _sequence;
 
+    // What the game writes on a label (its text, its tint) goes back to the template's; the layouts are kept.
+    internal override void ResetForReuse(Component template)
+    {
+        var t = (TextLabel)template;
+        _text = t._text;
+        _showsNumber = t._showsNumber;
+        _number = t._number;
+        _numberText = t._numberText;
+        Color = t.Color;
+    }
+
     int IRenderRegistered.RenderSlot { get => _renderSlot; set => _renderSlot = value; }
     int IRenderRegistered.Sequence { get => _sequence; set => _sequence = value; }
 

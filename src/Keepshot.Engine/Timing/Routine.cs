@@ -18,7 +18,21 @@ public sealed class Routine
         _top = steps;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Started with <see cref="RoutineRunner.Run"/>: no one holds it, so it is used again once it has ended.</summary>
+    internal bool IsReusable;
+
+    internal Routine Reuse(Component owner, IEnumerator steps)
+    {
+        Owner = owner;
+        _top = steps;
+        _below?.Clear();
+        ResumeAt = 0;
+        NotBeforeFrame = 0;
+        IsDone = false;
+        return this;
+    }
     public bool IsDone { get; internal set; }
 
     /// <summary>The enumerator to step next; null once every one has finished.</summary>

@@ -12,6 +12,7 @@ public sealed class RoutineRunner
     private readonly ILog _log;
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _added = new();
+    private readonly Stack<Routine> _spare = new();
     private bool _stepping;
 
     internal RoutineRunner(GameClock clock, ILog log)
@@ -22,9 +23,22 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count + _added.Count;
 
-    internal Routine Start(Component owner, IEnumerator steps)
+    internal Routine Start(Component owner, IEnumerator steps) => Begin(new Routine(owner, steps));
+
+    /// <summary>
+    /// Starts a routine no one waits for or stops by hand (as a contact starts them, dozens a frame): its bookkeeping
+    /// is used again by a later one once it has ended.
+    /// </summary>
+    internal void Run(Component owner, IEnumerator steps)
     {
-        var r = new Routine(owner, steps);
+        var r = _spare.Count > 0 ? _spare.Pop().Reuse(owner, steps) : new Routine(owner, steps) { IsReusable = true };
+        Begin(r);
+        if (r.IsDone) Release(r);
+    }
+
+    private Routine Begin(Routine r)
+    {
+        var owner = r.Owner;
         var o = owner.SceneObject;
         if (o.Scene == null || o.IsDestroyed || !o.ActiveInHierarchy)
         {
@@ -59,7 +73,14 @@ public sealed class RoutineRunner
             Advance(r);
         }
         _stepping = false;
-        _routines.RemoveAll(static r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) _routines[kept++] = r;
+            else if (r.IsReusable) Release(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         if (_added.Count > 0)
         {
             _routines.AddRange(_added);
@@ -111,6 +132,13 @@ public sealed class RoutineRunner
                     return;
             }
         }
+    }
+
+    private void Release(Routine r)
+    {
+        r.Reuse(r.Owner, null!);
+        r.IsDone = true;
+        _spare.Push(r);
     }
 
     private static IEnumerator WaitFor(Routine other)

@@ -14,6 +14,9 @@ public sealed class BotShootingScript : Component
     public SceneObject? currentTarget;
     public bool hasTarget;
 
+    // The target as last seen and which of its lives it was: a burst enemy may come back as a new one.
+    [NotCloned] private SceneObject? _aimed;
+    [NotCloned] private int _aimedIncarnation;
     [NotCloned] private List<SceneObject>? _enemies;
     [NotCloned] private List<SceneObject>? _candidates;
 
@@ -42,6 +45,8 @@ public sealed class BotShootingScript : Component
         foreach (var e in enemies)
             if (AimMeasure(c.X, c.Y, e) <= bestDistance * 1.5f) candidates.Add(e);
         currentTarget = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : best;
+        _aimed = currentTarget;
+        _aimedIncarnation = currentTarget.Incarnation;
         hasTarget = true;
         enemies.Clear();
         candidates.Clear();
@@ -57,7 +62,12 @@ public sealed class BotShootingScript : Component
 
     protected override void OnUpdate()
     {
-        if (!currentTarget.Exists())
+        if (currentTarget != _aimed)
+        {
+            _aimed = currentTarget;
+            _aimedIncarnation = currentTarget?.Incarnation ?? 0;
+        }
+        if (!currentTarget.Exists() || currentTarget!.Incarnation != _aimedIncarnation)
         {
             hasTarget = false;
             FindGoodTarget();

@@ -56,6 +56,7 @@ public sealed class EnemyCombinationManager : Component
 
     public void SetPauseCombinationManager(bool value) => isPaused = value;
 
+    // The pair merged is put away and comes back as later enemies of its shape.
     private SceneObject SpawnNewRandomEnemy(Vector3 pos) =>
-        Instantiate(EnemyTemplateChooser.Choose(Random, enemyPrefab!, enemyTrianglePrefabs), pos);
+        Game.InstantiateRecycled(EnemyTemplateChooser.Choose(Random, enemyPrefab!, enemyTrianglePrefabs), pos);
 }

@@ -46,6 +46,27 @@ public sealed class EnemyHealth : Component
         myAudio = GetComponent<AudioSource>();
     }
 
+    protected override void OnRecycled(Component template)
+    {
+        var t = (EnemyHealth)template;
+        health = t.health;
+        maxHealth = t.maxHealth;
+        if (!threatColors.SequenceEqual(t.threatColors))
+        {
+            threatColors.Clear();
+            threatColors.AddRange(t.threatColors);
+        }
+        threatLevel = t.threatLevel;
+        minHealthColor = t.minHealthColor;
+        maxHealthColor = t.maxHealthColor;
+        deathExplosion = t.deathExplosion;
+        isImmune = t.isImmune;
+        scoreValue = t.scoreValue;
+        myTextMesh = null;
+        anim = null;
+        myAudio = null;
+    }
+
     protected override void OnCollisionEnter(Collision2D collision)
     {
         if (collision.Other.Tag != Tags.Ball) return;

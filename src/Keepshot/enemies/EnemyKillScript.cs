@@ -23,6 +23,9 @@ public sealed class EnemyKillScript : Component
 
     private readonly List<Collider2D> _hits = new();
 
+    /// <summary>The merges this kill area has waited on, kept for its next touches.</summary>
+    [NotCloned] private List<PendingMerge>? _merges;
+
     public bool HasKilled => hasKilled;
     public SceneObject? PlayerHitObject => playerHitObject;
 
@@ -32,6 +35,20 @@ public sealed class EnemyKillScript : Component
 
     private EnemyCombinationManager? FindCombinationManager() =>
         combinationManager ??= Scene.Find(ObjectNames.EnemyCombinationManager)?.GetComponent<EnemyCombinationManager>();
+
+    protected override void OnRecycled(Component template)
+    {
+        var t = (EnemyKillScript)template;
+        combinationManager = null;
+        hasKilled = t.hasKilled;
+        playerHitObject = null;
+        enemyLayer = t.enemyLayer;
+        match = null;
+        _hits.Clear();
+        // The routines of its last life were stopped when it went: their steps are free again.
+        if (_merges != null)
+            foreach (var m in _merges) m.Release();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -63,7 +80,7 @@ public sealed class EnemyKillScript : Component
             GameManager.enemyWhoCanKill = this;
         }
         if (tag == Tags.Enemy) FindCombinationManager()?.MoveEnemiesTogether(Enemy, other.SceneObject);
-        if (tag == Tags.DeathArea && other.SceneObject.Parent is { } otherEnemy) StartRoutine(WaitAndCombineEnemies(otherEnemy));
+        if (tag == Tags.DeathArea && other.SceneObject.Parent is { } otherEnemy) RunRoutine(FreeMerge().Begin(this, otherEnemy));
     }
 
     public void KillPlayers() => RoutineOwner.StartRoutine(KillPlayersEnumerator());
@@ -115,11 +132,18 @@ public sealed class EnemyKillScript : Component
         else KillPlayers();
     }
 
-    private IEnumerator WaitAndCombineEnemies(SceneObject other)
+    private PendingMerge FreeMerge()
     {
-        yield return Wait.Seconds(0.5f);
-        FindCombinationManager()?.CombineEnemies(Enemy, other);
+        var merges = _merges ??= new List<PendingMerge>(2);
+        foreach (var m in merges)
+            if (!m.InUse) return m;
+        var added = new PendingMerge();
+        merges.Add(added);
+        return added;
     }
+
+    /// <summary>Half a second after touching: the merge, unless the other enemy burst meanwhile (<see cref="PendingMerge"/>).</summary>
+    internal void MergeWith(SceneObject other) => FindCombinationManager()?.CombineEnemies(Enemy, other);
 
     private IEnumerator KillPlayersEnumerator()
     {

@@ -22,6 +22,16 @@ public sealed class EnemyMovement : Component
     public bool HasKilledPlayers => hasKilledPlayers;
     public float StoppedTimeRemaining => stoppedTimeRemaining;
 
+    protected override void OnRecycled(Component template)
+    {
+        var t = (EnemyMovement)template;
+        movementSpeed = t.movementSpeed;
+        temporaryTarget = t.temporaryTarget;
+        gameEnded = t.gameEnded;
+        hasKilledPlayers = t.hasKilledPlayers;
+        stoppedTimeRemaining = t.stoppedTimeRemaining;
+    }
+
     protected override void OnUpdate()
     {
         float dt = DeltaTime;

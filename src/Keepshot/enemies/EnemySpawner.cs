@@ -123,8 +123,9 @@ public sealed class EnemySpawner : Component
         return enemy;
     }
 
+    // Enemies come and go all match long: one that burst comes back as the next of its shape.
     private SceneObject SpawnNewRandomEnemy(Vector3 pos) =>
-        Instantiate(EnemyTemplateChooser.Choose(Random, enemyPrefab!, enemyTrianglePrefabs), pos);
+        Game.InstantiateRecycled(EnemyTemplateChooser.Choose(Random, enemyPrefab!, enemyTrianglePrefabs), pos);
 
     private void AddHealthAndScoreToEnemy(SceneObject enemy, bool isInitialWave, bool powerfulEnemy)
     {

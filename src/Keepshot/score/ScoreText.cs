@@ -15,7 +15,8 @@ public sealed class ScoreText : Component
     {
         if (!gameIsRunning) return;
         currentScore += value;
-        (myTextMesh ??= GetComponent<TextLabel>())!.Text = NumberFormat.General(currentScore);
+        // Written out only when drawn: a bomb's blast scores a dozen times in one step.
+        (myTextMesh ??= GetComponent<TextLabel>())!.SetWholeNumber(currentScore);
     }
 
     /// <summary>The roster index the final score counted for, once <see cref="SetWinningScore"/> has run; −1 before.</summary>

@@ -32,6 +32,88 @@ public class RoutineTests
         }
     }
 
+    /// <summary>How a routine is started and how it ends: by its last step, by being stopped with its owner, or at once.</summary>
+    public static IEnumerable<object[]> RunCases() =>
+    [
+        ["to the end", 0, 90],
+        ["owner switched off midway", 40, 90],
+        ["owner destroyed midway", -40, 90],
+        ["ends in its first step", 0, 0],
+    ];
+
+    [Theory]
+    [MemberData(nameof(RunCases))]
+    public void A_routine_run_without_its_handle_steps_as_a_started_one_and_leaves_no_garbage(string how, int stopAt, int waits)
+    {
+        var log = new List<(int Owner, int Started, long Frame, bool End)>[2];
+        long[] bytes = new long[2];
+        for (int way = 0; way < 2; way++)
+        {
+            var steps = log[way] = new List<(int, int, long, bool)>(4000);
+            var host = new HeadlessHost();
+            var owners = new List<Owner>();
+            host.Load(s =>
+            {
+                for (int i = 0; i < 4; i++) owners.Add(s.CreateObject("r" + i).AddComponent<Owner>());
+            });
+            host.Step();
+            // Five sets of steps per owner, taken in turn: at most four of an owner's routines wait at once.
+            var reusable = new Counted[4, 5];
+            for (int i = 0; i < 4; i++)
+                for (int k = 0; k < 5; k++) reusable[i, k] = new Counted(steps, host.Game.Clock, waits);
+            long before = 0;
+            for (int frame = 0; frame < 300; frame++)
+            {
+                if (frame == 150) before = GC.GetAllocatedBytesForCurrentThread();
+                // A new routine every few frames on each owner, overlapping the ones still waiting.
+                if (frame % 25 == 0)
+                    for (int i = 0; i < 4; i++)
+                    {
+                        if (!owners[i].Exists() || !owners[i].SceneObject.ActiveSelf) continue;
+                        var next = reusable[i, frame / 25 % 5].Again(i, frame);
+                        if (way == 0) owners[i].StartRoutine(next);
+                        else owners[i].RunRoutine(next);
+                    }
+                if (stopAt > 0 && frame == stopAt) owners[2].SceneObject.SetActive(false);
+                if (stopAt < 0 && frame == -stopAt) host.Game.Destroy(owners[3].SceneObject);
+                host.Step();
+            }
+            bytes[way] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(log[0].Count > 0, how);
+        Assert.Equal(log[0], log[1]);
+        Assert.Equal(0, bytes[1]);
+    }
+
+    private sealed class Owner : Component { }
+
+    /// <summary>Steps of a routine made again without allocating: a start, a number of one-frame waits, an end.</summary>
+    private sealed class Counted(List<(int, int, long, bool)> log, GameClock clock, int waits) : IEnumerator
+    {
+        private int _left = -1, _owner, _started;
+        private readonly List<(int, int, long, bool)> _log = log;
+
+        public object? Current => null;
+
+        public Counted Again(int owner, int started)
+        {
+            _owner = owner;
+            _started = started;
+            _left = waits;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_left == waits && _log.Count < 4000) _log.Add((_owner, _started, clock.FrameCount, false));
+            if (_left-- > 0) return true;
+            if (_log.Count < 4000) _log.Add((_owner, _started, clock.FrameCount, true));
+            return false;
+        }
+
+        public void Reset() { }
+    }
+
     [Fact]
     public void The_first_step_runs_at_once_and_a_zero_wait_resumes_next_frame_at_the_earliest()
     {

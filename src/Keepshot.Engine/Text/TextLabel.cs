@@ -242,15 +242,22 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     {
         fonts = null!;
         layout = null!;
-        shown ??= Text;
-        if (string.IsNullOrEmpty(shown) || !(FontSize > 0)) return false;
+        // A shown whole number not yet written out is laid out from its digits, so counting makes no strings.
+        bool number = shown == null && _showsNumber && _numberText == null;
+        if (!number)
+        {
+            shown ??= Text;
+            if (string.IsNullOrEmpty(shown)) return false;
+        }
+        if (!(FontSize > 0)) return false;
         var game = SceneObject.Game;
         if (game == null) return false;
         fonts = game.Renderer.Fonts;
         var regular = fonts.Regular;
         if (regular == null) return false;
         layout = _layout ??= new TextLayout();
-        layout.Update(shown, Bold, RichText, regular, fonts.Bold);
+        if (!number || !layout.UpdateWholeNumber(_number, Bold, regular, fonts.Bold))
+            layout.Update(shown ?? Text, Bold, RichText, regular, fonts.Bold);
         return true;
     }
 

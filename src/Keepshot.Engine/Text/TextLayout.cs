@@ -15,6 +15,9 @@ internal sealed class TextLayout
     private readonly List<AtlasGlyph> _images = new();
     private readonly List<float> _lineWidths = new();
     private string? _text;
+    // Laid out from a whole number written into a stack buffer (no string) while _text is null.
+    private bool _showsNumber;
+    private double _number;
     private bool _bold, _rich;
     private Font? _regular, _boldFont;
     private int _imageSize = -1;
@@ -60,20 +63,46 @@ internal sealed class TextLayout
             ReferenceEquals(regular, _regular) && ReferenceEquals(boldFont, _boldFont))
             return;
         _text = text;
+        _showsNumber = false;
         _bold = bold;
         _rich = rich;
         _regular = regular;
         _boldFont = boldFont;
         _imageSize = -1;
+        _chars.Clear();
+        RichText.Parse(_text, _bold, _rich, _chars);
         Layout(regular, boldFont ?? regular);
+    }
+
+    /// <summary>
+    /// Lays out a whole number (already rounded) as "F0" writes it, without making its text: a score that counts
+    /// up every frame would otherwise leave a new string behind each time. Digits and a sign carry no tags, so
+    /// the glyphs are those <see cref="Update"/> lays out for the written number.
+    /// </summary>
+    public bool UpdateWholeNumber(double number, bool bold, Font regular, Font? boldFont)
+    {
+        if (_showsNumber && _text == null && number.Equals(_number) && bold == _bold &&
+            ReferenceEquals(regular, _regular) && ReferenceEquals(boldFont, _boldFont))
+            return true;
+        Span<char> digits = stackalloc char[48];
+        if (!number.TryFormat(digits, out int length, "F0", System.Globalization.CultureInfo.InvariantCulture)) return false;
+        _text = null;
+        _showsNumber = true;
+        _number = number;
+        _bold = bold;
+        _regular = regular;
+        _boldFont = boldFont;
+        _imageSize = -1;
+        _chars.Clear();
+        for (int i = 0; i < length; i++) _chars.Add(new StyledChar(digits[i], null, bold));
+        Layout(regular, boldFont ?? regular);
+        return true;
     }
 
     private void Layout(Font regular, Font boldFont)
     {
-        _chars.Clear();
         _glyphs.Clear();
         _lineWidths.Clear();
-        RichText.Parse(_text!, _bold, _rich, _chars);
         Ascent = regular.Ascent;
         float x = 0;
         int line = 0;

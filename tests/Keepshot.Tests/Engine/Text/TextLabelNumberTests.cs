@@ -83,4 +83,43 @@ public class TextLabelNumberTests
         }, frames: 250, warmUp: 500);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_score_counting_up_through_new_numbers_draws_them_as_their_texts_without_allocating()
+    {
+        var host = RenderScene.Host();
+        TextLabel counting = null!, written = null!;
+        host.Load(s =>
+        {
+            RenderScene.AddCamera(s);
+            counting = s.CreateObject("Score").AddComponent<TextLabel>();
+            written = s.CreateObject("Text").AddComponent<TextLabel>();
+            counting.FontSize = written.FontSize = 0.5f;
+        });
+        // Drawn alike: the digits laid out without a string are the glyphs of the number's text, sign and all.
+        foreach (float v in new[] { 0f, -7f, 12.5f, 99_999f, 123_456f, -2_000_001f, 1e20f })
+        {
+            counting.SetWholeNumber(v);
+            written.Text = NumberFormat.F0(v);
+            counting.Enabled = true;
+            written.Enabled = false;
+            var a = RenderScene.Render(host).Vertices.ToArray();
+            counting.Enabled = false;
+            written.Enabled = true;
+            var b = RenderScene.Render(host).Vertices.ToArray();
+            Assert.Equal(a.Length, b.Length);
+            Assert.True(a.AsSpan().SequenceEqual(b), $"{v} is drawn as its text");
+        }
+        counting.Enabled = true;
+        written.Enabled = false;
+        // Every frame a number never shown before, past the range of kept number texts.
+        int next = 200_000;
+        long bytes = SteadyAllocation.Least(_ =>
+        {
+            counting.SetWholeNumber(next++);
+            RenderScene.Render(host);
+        }, frames: 250, warmUp: 300);
+        Assert.Equal(0, bytes);
+        Assert.Equal(NumberFormat.F0(next - 1), counting.Text);
+    }
 }

@@ -25,7 +25,7 @@ public sealed class AnimationSystem
         for (int i = 0; i < n; i++)
         {
             var a = _animators[i];
-            if (!a.IsActiveAndEnabled) continue;
+            if (!a.IsActiveAndEnabled || a.TryStepSettled(deltaTime)) continue;
             CallbackGuard.Run(_log, a, deltaTime, static (animator, dt) => animator.Step(dt), "to animate");
         }
     }

@@ -24,14 +24,24 @@ public sealed class Animator : Component
     [NotCloned] private bool _targetsResolved;
     [NotCloned] private bool _registered;
 
+    // Settled: the last step fired no transition, its state holds its last pose (played past its end, or nothing to
+    // play) and it wrote each track's last value. Until a flag is set, the state changes or a target's value is changed by
+    // someone else, another step would fire nothing and write nothing, so it only counts the time.
+    [NotCloned] private bool _settled;
+    [NotCloned] private AnimatorController? _settledController;
+
     public string? CurrentState => Controller != null && _state >= 0 ? Controller.States[_state].Name : null;
     public float StateTime => _time;
 
     /// <summary>Times a state was entered; a test hook and a debugging aid.</summary>
     public int StatesEntered { get; private set; }
 
+    /// <summary>Steps skipped as settled; a test hook.</summary>
+    internal int SettledSteps { get; private set; }
+
     public void SetBool(string flag, bool value)
     {
+        _settled = false;
         var flags = Flags();
         // A flag the controller does not define has no effect.
         if (Controller == null || !Controller.Flags.ContainsKey(flag)) return;
@@ -46,6 +56,7 @@ public sealed class Animator : Component
     /// <summary>Starts over at the next step from the default state with the starting flags, as a fresh copy would (reused effects).</summary>
     public void Restart()
     {
+        _settled = false;
         _state = -1;
         _time = 0;
         _flags = null;
@@ -76,8 +87,41 @@ public sealed class Animator : Component
         if (_state < 0) Enter(Math.Max(0, ctl.IndexOf(ctl.DefaultState ?? ctl.States[0].Name)));
         else _time += dt;
         // At most a few transitions per frame, so a loop of always-true conditions cannot hang the frame.
-        for (int guard = 0; guard < 4 && TryTransition(ctl); guard++) { }
-        Apply(ctl.States[_state]);
+        bool moved = false;
+        for (int guard = 0; guard < 4; guard++)
+        {
+            moved = TryTransition(ctl);
+            if (!moved) break;
+        }
+        var state = ctl.States[_state];
+        Apply(state);
+        // Past the end of every track (strictly: a sample at a track's last key time is still a blend) each
+        // sample is the track's last key, and an after-finish transition waits on the flags alone.
+        float d = state.Duration;
+        _settled = !moved && (!state.Loop || d <= 0f) && _time > d;
+        _settledController = ctl;
+    }
+
+    /// <summary>
+    /// A settled animator's step when nothing it depends on has changed: the time counted, nothing written (every
+    /// write would leave the value as it is). False when the whole step must run.
+    /// </summary>
+    internal bool TryStepSettled(float dt)
+    {
+        if (!_settled || Controller != _settledController) return false;
+        var tracks = _settledController!.States[_state].Tracks;
+        var targets = _targets!;
+        // Any time past the end samples what the last step wrote.
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var target = targets[i];
+            if (target == null || target.IsDestroyed) continue;
+            var track = tracks[i];
+            if (WouldChange(target, track.Property, track.Sample(_time))) return false;
+        }
+        _time += dt;
+        SettledSteps++;
+        return true;
     }
 
     private bool TryTransition(AnimatorController ctl)
@@ -152,6 +196,36 @@ public sealed class Animator : Component
         }
         return o;
     }
+
+    /// <summary>Whether <see cref="ApplyValue"/> would change anything: the same tests its setters make (transforms
+    /// compare with ==, tints and opacities are plain fields, so only the same bits leave them as they are).</summary>
+    private static bool WouldChange(SceneObject target, AnimProperty property, Vector4 v)
+    {
+        var tr = target.Transform;
+        switch (property)
+        {
+            case AnimProperty.Scale:
+                return tr.LocalScale != new Vector3(v.X, v.Y, tr.LocalScale.Z);
+            case AnimProperty.LocalPosition:
+                return tr.LocalPosition != new Vector3(v.X, v.Y, tr.LocalPosition.Z);
+            case AnimProperty.AnchoredPosition:
+                return target.GetComponent<RectTransform>() is { } rt && !SameBits(rt.AnchoredPosition, new Vector2(v.X, v.Y));
+            case AnimProperty.Rotation:
+                return tr.LocalRotation != v.X;
+            case AnimProperty.Color:
+                return target.GetComponent<IAnimatableColor>() is { } c && !SameBits(c.AnimatedColor, new Color(v.X, v.Y, v.Z, v.W));
+            case AnimProperty.Alpha:
+                if (target.GetComponent<IAnimatableAlpha>() is { } g) return !SameBits(g.AnimatedAlpha, v.X);
+                if (target.GetComponent<IAnimatableColor>() is { } col) return !SameBits(col.AnimatedColor.A, v.X);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool SameBits(Vector2 a, Vector2 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y);
+    private static bool SameBits(Color a, Color b) => SameBits(a.R, b.R) && SameBits(a.G, b.G) && SameBits(a.B, b.B) && SameBits(a.A, b.A);
 
     private static void ApplyValue(SceneObject target, AnimProperty property, Vector4 v)
     {

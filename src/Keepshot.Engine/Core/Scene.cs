@@ -184,11 +184,15 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
+        // Thousands of calls a frame in a crowded match: guarded in place rather than through a delegate each.
         int n = _updaters.Count;
+        var log = Game.Log;
         for (int i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c.IsActiveAndEnabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeUpdate(), "in its update call");
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.InvokeUpdate(); }
+            catch (Exception e) { CallbackGuard.Report(log, c, "in its update call", e); }
         }
     }
 

@@ -26,7 +26,8 @@ public sealed class AnimationSystem
         {
             var a = _animators[i];
             if (!a.IsActiveAndEnabled || a.TryStepSettled(deltaTime)) continue;
-            CallbackGuard.Run(_log, a, deltaTime, static (animator, dt) => animator.Step(dt), "to animate");
+            try { a.Step(deltaTime); }
+            catch (Exception e) { CallbackGuard.Report(_log, a, "to animate", e); }
         }
     }
 }

@@ -22,6 +22,9 @@ public sealed class Scene
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
     private int _buildDepth;
     private bool _objectsDirty;
+    // Destroyed components still in the update list: the update pass passes over them (a destroyed object is not
+    // active), so the list is compacted only once they are an eighth of it.
+    private int _deadUpdaters;
     private bool _unloading;
 
     internal Scene(Game game) => Game = game;
@@ -172,7 +175,8 @@ public sealed class Scene
             c.IsQueuedForStart = false;
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            CallbackGuard.Run(Game.Log, c, static x => x.InvokeFirstFrame(), "in its first frame call");
+            try { c.InvokeFirstFrame(); }
+            catch (Exception e) { CallbackGuard.Report(Game.Log, c, "in its first frame call", e); }
             if (!c.IsUpdater && (c.TypeInfo ?? ComponentTypeInfo.Of(c.GetType())).HasUpdate)
             {
                 c.IsUpdater = true;
@@ -216,7 +220,11 @@ public sealed class Scene
         if (_objectsDirty)
         {
             RemoveDestroyed(_objects);
-            RemoveDestroyed(_updaters);
+            if (_deadUpdaters * 8 >= _updaters.Count || _unloading)
+            {
+                RemoveDestroyed(_updaters);
+                _deadUpdaters = 0;
+            }
             RemoveDestroyed(_startQueue);
             _objectsDirty = false;
         }
@@ -271,6 +279,7 @@ public sealed class Scene
                 if (active && c.IsCreated && c.Enabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDisabled(), "in its disabled call");
                 if (c.RoutineCount > 0) Game.Routines.StopAll(c);
                 if (c.IsCreated) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDestroyed(), "in its destroyed call");
+                if (c.IsUpdater) _deadUpdaters++;
             }
         }
         foreach (var o in list) o.IsDestroyed = true;

@@ -22,6 +22,13 @@ public sealed class Animator : Component
     /// <summary>The current state's track targets, resolved on entry into one array kept for every state (it only grows).</summary>
     [NotCloned] private SceneObject?[]? _targets;
     [NotCloned] private bool _targetsResolved;
+
+    // Per track, the component its values go to (a rect, a tint, an opacity, or the tint an opacity falls back to),
+    // as a lookup by type finds it, and the target's component count then. Components are only ever added, so a
+    // component found stays the first of its type, and a lookup that found none holds while nothing was added.
+    [NotCloned] private object?[]? _found;
+    [NotCloned] private object?[]? _fallback;
+    [NotCloned] private int[]? _foundAt;
     [NotCloned] private bool _registered;
 
     // Settled: the last step fired no transition, its state holds its last pose (played past its end, or nothing to
@@ -117,7 +124,7 @@ public sealed class Animator : Component
             var target = targets[i];
             if (target == null || target.IsDestroyed) continue;
             var track = tracks[i];
-            if (WouldChange(target, track.Property, track.Sample(_time))) return false;
+            if (WouldChange(i, target, track.Property, track.Sample(_time))) return false;
         }
         _time += dt;
         SettledSteps++;
@@ -167,7 +174,7 @@ public sealed class Animator : Component
             var target = targets[i];
             if (target == null || target.IsDestroyed) continue;
             var track = state.Tracks[i];
-            ApplyValue(target, track.Property, track.Sample(t));
+            ApplyValue(i, target, track.Property, track.Sample(t));
         }
     }
 
@@ -175,9 +182,18 @@ public sealed class Animator : Component
     private void ResolveTargets(AnimState state)
     {
         int n = state.Tracks.Count;
-        if (_targets == null || _targets.Length < n) _targets = new SceneObject?[n];
+        if (_targets == null || _targets.Length < n)
+        {
+            _targets = new SceneObject?[n];
+            _found = new object?[n];
+            _fallback = new object?[n];
+            _foundAt = new int[n];
+        }
         for (int i = 0; i < n; i++) _targets[i] = FollowPath(SceneObject, state.Tracks[i].ChildPath);
         Array.Clear(_targets, n, _targets.Length - n);
+        Array.Clear(_found!);
+        Array.Clear(_fallback!);
+        Array.Fill(_foundAt!, -1);
         _targetsResolved = true;
     }
 
@@ -199,7 +215,7 @@ public sealed class Animator : Component
 
     /// <summary>Whether <see cref="ApplyValue"/> would change anything: the same tests its setters make (transforms
     /// compare with ==, tints and opacities are plain fields, so only the same bits leave them as they are).</summary>
-    private static bool WouldChange(SceneObject target, AnimProperty property, Vector4 v)
+    private bool WouldChange(int track, SceneObject target, AnimProperty property, Vector4 v)
     {
         var tr = target.Transform;
         switch (property)
@@ -209,25 +225,49 @@ public sealed class Animator : Component
             case AnimProperty.LocalPosition:
                 return tr.LocalPosition != new Vector3(v.X, v.Y, tr.LocalPosition.Z);
             case AnimProperty.AnchoredPosition:
-                return target.GetComponent<RectTransform>() is { } rt && !SameBits(rt.AnchoredPosition, new Vector2(v.X, v.Y));
+                return Found(track, target, property) is RectTransform rt && !SameBits(rt.AnchoredPosition, new Vector2(v.X, v.Y));
             case AnimProperty.Rotation:
                 return tr.LocalRotation != v.X;
             case AnimProperty.Color:
-                return target.GetComponent<IAnimatableColor>() is { } c && !SameBits(c.AnimatedColor, new Color(v.X, v.Y, v.Z, v.W));
+                return Found(track, target, property) is IAnimatableColor c && !SameBits(c.AnimatedColor, new Color(v.X, v.Y, v.Z, v.W));
             case AnimProperty.Alpha:
-                if (target.GetComponent<IAnimatableAlpha>() is { } g) return !SameBits(g.AnimatedAlpha, v.X);
-                if (target.GetComponent<IAnimatableColor>() is { } col) return !SameBits(col.AnimatedColor.A, v.X);
+                if (Found(track, target, property) is IAnimatableAlpha g) return !SameBits(g.AnimatedAlpha, v.X);
+                if (_fallback![track] is IAnimatableColor col) return !SameBits(col.AnimatedColor.A, v.X);
                 return false;
             default:
                 return false;
         }
     }
 
+    /// <summary>The component a track drives on its target, as GetComponent would find it now (see <see cref="_found"/>).</summary>
+    private object? Found(int track, SceneObject target, AnimProperty property)
+    {
+        var found = _found![track];
+        int count = target.Components.Count;
+        if (found != null || _foundAt![track] == count) return found;
+        _foundAt[track] = count;
+        switch (property)
+        {
+            case AnimProperty.AnchoredPosition:
+                found = target.GetComponent<RectTransform>();
+                break;
+            case AnimProperty.Color:
+                found = target.GetComponent<IAnimatableColor>();
+                break;
+            case AnimProperty.Alpha:
+                found = target.GetComponent<IAnimatableAlpha>();
+                _fallback![track] = found == null ? target.GetComponent<IAnimatableColor>() : null;
+                break;
+        }
+        _found[track] = found;
+        return found;
+    }
+
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     private static bool SameBits(Vector2 a, Vector2 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y);
     private static bool SameBits(Color a, Color b) => SameBits(a.R, b.R) && SameBits(a.G, b.G) && SameBits(a.B, b.B) && SameBits(a.A, b.A);
 
-    private static void ApplyValue(SceneObject target, AnimProperty property, Vector4 v)
+    private void ApplyValue(int track, SceneObject target, AnimProperty property, Vector4 v)
     {
         var tr = target.Transform;
         switch (property)
@@ -239,17 +279,17 @@ public sealed class Animator : Component
                 tr.LocalPosition = new Vector3(v.X, v.Y, tr.LocalPosition.Z);
                 break;
             case AnimProperty.AnchoredPosition:
-                if (target.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
+                if (Found(track, target, property) is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
                 break;
             case AnimProperty.Rotation:
                 tr.LocalRotation = v.X;
                 break;
             case AnimProperty.Color:
-                if (target.GetComponent<IAnimatableColor>() is { } c) c.AnimatedColor = new Color(v.X, v.Y, v.Z, v.W);
+                if (Found(track, target, property) is IAnimatableColor c) c.AnimatedColor = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case AnimProperty.Alpha:
-                if (target.GetComponent<IAnimatableAlpha>() is { } g) g.AnimatedAlpha = v.X;
-                else if (target.GetComponent<IAnimatableColor>() is { } col) col.AnimatedColor = col.AnimatedColor.WithAlpha(v.X);
+                if (Found(track, target, property) is IAnimatableAlpha g) g.AnimatedAlpha = v.X;
+                else if (_fallback![track] is IAnimatableColor col) col.AnimatedColor = col.AnimatedColor.WithAlpha(v.X);
                 break;
         }
     }

@@ -48,7 +48,8 @@ public class SettledAnimatorTests
 
     private static string Pose(Rig r) =>
         $"{r.Anim.CurrentState} {r.Anim.StateTime:R} {r.Anim.StatesEntered} {r.Visual.Transform.LocalScale} {r.Visual.Transform.LocalPosition} " +
-        $"{r.Root.Transform.LocalRotation:R} {r.Sprite.Color} {r.LabelSprite.Color} {r.Visual.Transform.Version} {r.Root.Transform.Version}";
+        $"{r.Root.Transform.LocalRotation:R} {r.Sprite.Color} {r.LabelSprite.Color} {r.Visual.Transform.Version} {r.Root.Transform.Version} " +
+        $"{r.Visual.GetComponent<CanvasGroup>()?.Alpha}";
 
     public static TheoryData<string> Scripts => new()
     {
@@ -64,6 +65,8 @@ public class SettledAnimatorTests
         "disabled-while-pushed",
         "target-destroyed",
         "spin",
+        "opacity-gains-a-group",
+        "opacity-group-pushed",
     };
 
     /// <summary>What happens before frame f of the script (both rigs get the same).</summary>
@@ -111,6 +114,15 @@ public class SettledAnimatorTests
             case "target-destroyed" when f == 6:
                 r.Root.Game!.Destroy(r.Visual);
                 break;
+            case "opacity-gains-a-group" when f == 10:
+            case "opacity-group-pushed" when f == 2:
+                // An opacity of its own now comes first: the animator's opacity goes to it, not to the tint.
+                r.Visual.AddComponent<CanvasGroup>().Alpha = 0.9f;
+                r.Sprite.Color = r.Sprite.Color.WithAlpha(0.25f);
+                break;
+            case "opacity-group-pushed" when f == 20:
+                r.Visual.GetComponent<CanvasGroup>()!.Alpha = 1f;
+                break;
             case "spin" when f == 3:
                 r.Anim.Controller = other;
                 break;
@@ -144,6 +156,11 @@ public class SettledAnimatorTests
         }
         for (int f = 0; f < poses.Count; f++) Assert.True(poses[f].Skipping == poses[f].Full, $"frame {f}: {poses[f].Skipping} vs {poses[f].Full}");
         Assert.NotEqual(poses[1].Full, poses[0].Full);
+        if (script == "opacity-gains-a-group")
+        {
+            Assert.Equal(0.5f, skipping.Visual.GetComponent<CanvasGroup>()!.Alpha);
+            Assert.Equal(0.25f, skipping.Sprite.Color.A);
+        }
         Assert.Equal(0, full.Anim.SettledSteps);
         // A looping state never settles (the swapped-in controller's first state loops).
         if (script is not ("spin" or "controller-swapped")) Assert.True(skipping.Anim.SettledSteps > 20, $"{skipping.Anim.SettledSteps} steps skipped");

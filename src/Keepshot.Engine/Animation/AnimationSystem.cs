@@ -5,21 +5,23 @@ public sealed class AnimationSystem
 {
     private readonly ILog _log;
     private readonly List<Animator> _animators = new();
-    private bool _dirty;
+    // Destroyed animators stay in the list, passed over (a destroyed object is not active), until they are an eighth of it.
+    private int _dead;
 
     internal AnimationSystem(ILog log) => _log = log;
 
+    /// <summary>Animators in the list, destroyed ones not yet taken out included.</summary>
     public int Count => _animators.Count;
 
     internal void Register(Animator a) => _animators.Add(a);
-    internal void Unregister(Animator a) => _dirty = true;
+    internal void Unregister(Animator a) => _dead++;
 
     internal void Step(float deltaTime)
     {
-        if (_dirty)
+        if (_dead > 0 && _dead * 8 >= _animators.Count)
         {
             _animators.RemoveAll(static a => a.SceneObject.IsDestroyed);
-            _dirty = false;
+            _dead = 0;
         }
         int n = _animators.Count;
         for (int i = 0; i < n; i++)

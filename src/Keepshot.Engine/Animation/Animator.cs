@@ -19,16 +19,25 @@ public sealed class Animator : Component
     [NotCloned] private Dictionary<string, bool>? _flags;
     [NotCloned] private int _state = -1;
     [NotCloned] private float _time;
-    /// <summary>The current state's track targets, resolved on entry into one array kept for every state (it only grows).</summary>
-    [NotCloned] private SceneObject?[]? _targets;
-    [NotCloned] private bool _targetsResolved;
+    /// <summary>
+    /// One per track of the current state: its target, resolved on entry into one array kept for every state (it
+    /// only grows); the component its values go to (a rect, a tint, an opacity, or the tint an opacity falls back
+    /// to) as a lookup by type finds it, with the target's component count then (components are only ever added,
+    /// so a component found stays the first of its type, and a lookup that found none holds while nothing was
+    /// added); and the value last written.
+    /// </summary>
+    internal struct TrackSlot
+    {
+        public SceneObject? Target;
+        public object? Found, Fallback;
+        public int FoundAt;
+        public AnimProperty Property;
+        public Vector4 Value;
+    }
 
-    // Per track, the component its values go to (a rect, a tint, an opacity, or the tint an opacity falls back to),
-    // as a lookup by type finds it, and the target's component count then. Components are only ever added, so a
-    // component found stays the first of its type, and a lookup that found none holds while nothing was added.
-    [NotCloned] private object?[]? _found;
-    [NotCloned] private object?[]? _fallback;
-    [NotCloned] private int[]? _foundAt;
+    [NotCloned] private TrackSlot[]? _slots;
+    [NotCloned] private bool _targetsResolved;
+    [NotCloned] private int _settledTracks;
     [NotCloned] private bool _registered;
 
     // Settled: the last step fired no transition, its state holds its last pose (played past its end, or nothing to
@@ -107,6 +116,7 @@ public sealed class Animator : Component
         float d = state.Duration;
         _settled = !moved && (!state.Loop || d <= 0f) && _time > d;
         _settledController = ctl;
+        _settledTracks = state.Tracks.Count;
     }
 
     /// <summary>
@@ -116,15 +126,14 @@ public sealed class Animator : Component
     internal bool TryStepSettled(float dt)
     {
         if (!_settled || Controller != _settledController) return false;
-        var tracks = _settledController!.States[_state].Tracks;
-        var targets = _targets!;
+        var slots = _slots!;
         // Any time past the end samples what the last step wrote.
-        for (int i = 0; i < tracks.Count; i++)
+        for (int i = 0; i < _settledTracks; i++)
         {
-            var target = targets[i];
+            ref var slot = ref slots[i];
+            var target = slot.Target;
             if (target == null || target.IsDestroyed) continue;
-            var track = tracks[i];
-            if (WouldChange(i, target, track.Property, track.Sample(_time))) return false;
+            if (WouldChange(ref slot, target)) return false;
         }
         _time += dt;
         SettledSteps++;
@@ -168,13 +177,16 @@ public sealed class Animator : Component
         float d = state.Duration;
         float t = state.Loop && d > 0 ? _time % d : _time;
         if (!_targetsResolved) ResolveTargets(state);
-        var targets = _targets!;
-        for (int i = 0; i < state.Tracks.Count; i++)
+        var slots = _slots!;
+        var tracks = state.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
-            var target = targets[i];
+            ref var slot = ref slots[i];
+            var target = slot.Target;
             if (target == null || target.IsDestroyed) continue;
-            var track = state.Tracks[i];
-            ApplyValue(i, target, track.Property, track.Sample(t));
+            var v = tracks[i].Sample(t);
+            slot.Value = v;
+            ApplyValue(ref slot, target, v);
         }
     }
 
@@ -182,18 +194,13 @@ public sealed class Animator : Component
     private void ResolveTargets(AnimState state)
     {
         int n = state.Tracks.Count;
-        if (_targets == null || _targets.Length < n)
+        if (_slots == null || _slots.Length < n) _slots = new TrackSlot[n];
+        Array.Clear(_slots);
+        for (int i = 0; i < n; i++)
         {
-            _targets = new SceneObject?[n];
-            _found = new object?[n];
-            _fallback = new object?[n];
-            _foundAt = new int[n];
+            var track = state.Tracks[i];
+            _slots[i] = new TrackSlot { Target = FollowPath(SceneObject, track.ChildPath), FoundAt = -1, Property = track.Property };
         }
-        for (int i = 0; i < n; i++) _targets[i] = FollowPath(SceneObject, state.Tracks[i].ChildPath);
-        Array.Clear(_targets, n, _targets.Length - n);
-        Array.Clear(_found!);
-        Array.Clear(_fallback!);
-        Array.Fill(_foundAt!, -1);
         _targetsResolved = true;
     }
 
@@ -215,24 +222,25 @@ public sealed class Animator : Component
 
     /// <summary>Whether <see cref="ApplyValue"/> would change anything: the same tests its setters make (transforms
     /// compare with ==, tints and opacities are plain fields, so only the same bits leave them as they are).</summary>
-    private bool WouldChange(int track, SceneObject target, AnimProperty property, Vector4 v)
+    private static bool WouldChange(ref TrackSlot slot, SceneObject target)
     {
         var tr = target.Transform;
-        switch (property)
+        var v = slot.Value;
+        switch (slot.Property)
         {
             case AnimProperty.Scale:
                 return tr.LocalScale != new Vector3(v.X, v.Y, tr.LocalScale.Z);
             case AnimProperty.LocalPosition:
                 return tr.LocalPosition != new Vector3(v.X, v.Y, tr.LocalPosition.Z);
             case AnimProperty.AnchoredPosition:
-                return Found(track, target, property) is RectTransform rt && !SameBits(rt.AnchoredPosition, new Vector2(v.X, v.Y));
+                return Found(ref slot, target) is RectTransform rt && !SameBits(rt.AnchoredPosition, new Vector2(v.X, v.Y));
             case AnimProperty.Rotation:
                 return tr.LocalRotation != v.X;
             case AnimProperty.Color:
-                return Found(track, target, property) is IAnimatableColor c && !SameBits(c.AnimatedColor, new Color(v.X, v.Y, v.Z, v.W));
+                return Found(ref slot, target) is IAnimatableColor c && !SameBits(c.AnimatedColor, new Color(v.X, v.Y, v.Z, v.W));
             case AnimProperty.Alpha:
-                if (Found(track, target, property) is IAnimatableAlpha g) return !SameBits(g.AnimatedAlpha, v.X);
-                if (_fallback![track] is IAnimatableColor col) return !SameBits(col.AnimatedColor.A, v.X);
+                if (Found(ref slot, target) is IAnimatableAlpha g) return !SameBits(g.AnimatedAlpha, v.X);
+                if (slot.Fallback is IAnimatableColor col) return !SameBits(col.AnimatedColor.A, v.X);
                 return false;
             default:
                 return false;
@@ -240,13 +248,13 @@ public sealed class Animator : Component
     }
 
     /// <summary>The component a track drives on its target, as GetComponent would find it now (see <see cref="_found"/>).</summary>
-    private object? Found(int track, SceneObject target, AnimProperty property)
+    private static object? Found(ref TrackSlot slot, SceneObject target)
     {
-        var found = _found![track];
+        var found = slot.Found;
         int count = target.Components.Count;
-        if (found != null || _foundAt![track] == count) return found;
-        _foundAt[track] = count;
-        switch (property)
+        if (found != null || slot.FoundAt == count) return found;
+        slot.FoundAt = count;
+        switch (slot.Property)
         {
             case AnimProperty.AnchoredPosition:
                 found = target.GetComponent<RectTransform>();
@@ -256,10 +264,10 @@ public sealed class Animator : Component
                 break;
             case AnimProperty.Alpha:
                 found = target.GetComponent<IAnimatableAlpha>();
-                _fallback![track] = found == null ? target.GetComponent<IAnimatableColor>() : null;
+                slot.Fallback = found == null ? target.GetComponent<IAnimatableColor>() : null;
                 break;
         }
-        _found[track] = found;
+        slot.Found = found;
         return found;
     }
 
@@ -267,10 +275,10 @@ public sealed class Animator : Component
     private static bool SameBits(Vector2 a, Vector2 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y);
     private static bool SameBits(Color a, Color b) => SameBits(a.R, b.R) && SameBits(a.G, b.G) && SameBits(a.B, b.B) && SameBits(a.A, b.A);
 
-    private void ApplyValue(int track, SceneObject target, AnimProperty property, Vector4 v)
+    private static void ApplyValue(ref TrackSlot slot, SceneObject target, Vector4 v)
     {
         var tr = target.Transform;
-        switch (property)
+        switch (slot.Property)
         {
             case AnimProperty.Scale:
                 tr.LocalScale = new Vector3(v.X, v.Y, tr.LocalScale.Z);
@@ -279,17 +287,17 @@ public sealed class Animator : Component
                 tr.LocalPosition = new Vector3(v.X, v.Y, tr.LocalPosition.Z);
                 break;
             case AnimProperty.AnchoredPosition:
-                if (Found(track, target, property) is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
+                if (Found(ref slot, target) is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
                 break;
             case AnimProperty.Rotation:
                 tr.LocalRotation = v.X;
                 break;
             case AnimProperty.Color:
-                if (Found(track, target, property) is IAnimatableColor c) c.AnimatedColor = new Color(v.X, v.Y, v.Z, v.W);
+                if (Found(ref slot, target) is IAnimatableColor c) c.AnimatedColor = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case AnimProperty.Alpha:
-                if (Found(track, target, property) is IAnimatableAlpha g) g.AnimatedAlpha = v.X;
-                else if (_fallback![track] is IAnimatableColor col) col.AnimatedColor = col.AnimatedColor.WithAlpha(v.X);
+                if (Found(ref slot, target) is IAnimatableAlpha g) g.AnimatedAlpha = v.X;
+                else if (slot.Fallback is IAnimatableColor col) col.AnimatedColor = col.AnimatedColor.WithAlpha(v.X);
                 break;
         }
     }

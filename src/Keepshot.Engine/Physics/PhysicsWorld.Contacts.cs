@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || !ContactHooks.HandlesTrigger(c)) continue;
             try { c.InvokeTriggerEnter(other); }
             catch (Exception e) { CallbackGuard.Report(_log, c, "in its trigger-enter call", e); }
         }

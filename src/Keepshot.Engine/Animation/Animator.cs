@@ -29,13 +29,15 @@ public sealed class Animator : Component
     internal struct TrackSlot
     {
         public SceneObject? Target;
-        public object? Found, Fallback;
+        public object? Found;
         public int FoundAt;
         public AnimProperty Property;
         public Vector4 Value;
     }
 
-    [NotCloned] private TrackSlot[]? _slots;
+    // The first track's slot is kept in place (most states animate one thing), the others in an array that only grows.
+    [NotCloned] private TrackSlot _firstSlot;
+    [NotCloned] private TrackSlot[]? _moreSlots;
     [NotCloned] private bool _targetsResolved;
     [NotCloned] private int _settledTracks;
     [NotCloned] private bool _registered;
@@ -126,11 +128,10 @@ public sealed class Animator : Component
     internal bool TryStepSettled(float dt)
     {
         if (!_settled || Controller != _settledController) return false;
-        var slots = _slots!;
         // Any time past the end samples what the last step wrote.
         for (int i = 0; i < _settledTracks; i++)
         {
-            ref var slot = ref slots[i];
+            ref var slot = ref Slot(i);
             var target = slot.Target;
             if (target == null || target.IsDestroyed) continue;
             if (WouldChange(ref slot, target)) return false;
@@ -177,11 +178,10 @@ public sealed class Animator : Component
         float d = state.Duration;
         float t = state.Loop && d > 0 ? _time % d : _time;
         if (!_targetsResolved) ResolveTargets(state);
-        var slots = _slots!;
         var tracks = state.Tracks;
         for (int i = 0; i < tracks.Count; i++)
         {
-            ref var slot = ref slots[i];
+            ref var slot = ref Slot(i);
             var target = slot.Target;
             if (target == null || target.IsDestroyed) continue;
             var v = tracks[i].Sample(t);
@@ -190,16 +190,19 @@ public sealed class Animator : Component
         }
     }
 
+    private ref TrackSlot Slot(int track) => ref track == 0 ? ref _firstSlot : ref _moreSlots![track - 1];
+
     /// <summary>The object of each track (its child path followed from this object) as the hierarchy is now.</summary>
     private void ResolveTargets(AnimState state)
     {
         int n = state.Tracks.Count;
-        if (_slots == null || _slots.Length < n) _slots = new TrackSlot[n];
-        Array.Clear(_slots);
+        if (n > 1 && (_moreSlots == null || _moreSlots.Length < n - 1)) _moreSlots = new TrackSlot[n - 1];
+        if (_moreSlots != null) Array.Clear(_moreSlots);
+        _firstSlot = default;
         for (int i = 0; i < n; i++)
         {
             var track = state.Tracks[i];
-            _slots[i] = new TrackSlot { Target = FollowPath(SceneObject, track.ChildPath), FoundAt = -1, Property = track.Property };
+            Slot(i) = new TrackSlot { Target = FollowPath(SceneObject, track.ChildPath), FoundAt = -1, Property = track.Property };
         }
         _targetsResolved = true;
     }
@@ -239,8 +242,9 @@ public sealed class Animator : Component
             case AnimProperty.Color:
                 return Found(ref slot, target) is IAnimatableColor c && !SameBits(c.AnimatedColor, new Color(v.X, v.Y, v.Z, v.W));
             case AnimProperty.Alpha:
-                if (Found(ref slot, target) is IAnimatableAlpha g) return !SameBits(g.AnimatedAlpha, v.X);
-                if (slot.Fallback is IAnimatableColor col) return !SameBits(col.AnimatedColor.A, v.X);
+                var drives = Found(ref slot, target);
+                if (drives is IAnimatableAlpha g) return !SameBits(g.AnimatedAlpha, v.X);
+                if (drives is IAnimatableColor col) return !SameBits(col.AnimatedColor.A, v.X);
                 return false;
             default:
                 return false;
@@ -252,7 +256,9 @@ public sealed class Animator : Component
     {
         var found = slot.Found;
         int count = target.Components.Count;
-        if (found != null || slot.FoundAt == count) return found;
+        // An opacity track falls back to a tint only while the target has no opacity of its own, which an added
+        // component may bring.
+        if (slot.FoundAt == count || (found != null && (slot.Property != AnimProperty.Alpha || found is IAnimatableAlpha))) return found;
         slot.FoundAt = count;
         switch (slot.Property)
         {
@@ -263,8 +269,8 @@ public sealed class Animator : Component
                 found = target.GetComponent<IAnimatableColor>();
                 break;
             case AnimProperty.Alpha:
-                found = target.GetComponent<IAnimatableAlpha>();
-                slot.Fallback = found == null ? target.GetComponent<IAnimatableColor>() : null;
+                // The first opacity, else the first tint (never an opacity itself: there is none then).
+                found = (object?)target.GetComponent<IAnimatableAlpha>() ?? target.GetComponent<IAnimatableColor>();
                 break;
         }
         slot.Found = found;
@@ -296,8 +302,9 @@ public sealed class Animator : Component
                 if (Found(ref slot, target) is IAnimatableColor c) c.AnimatedColor = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case AnimProperty.Alpha:
-                if (Found(ref slot, target) is IAnimatableAlpha g) g.AnimatedAlpha = v.X;
-                else if (slot.Fallback is IAnimatableColor col) col.AnimatedColor = col.AnimatedColor.WithAlpha(v.X);
+                var drives = Found(ref slot, target);
+                if (drives is IAnimatableAlpha g) g.AnimatedAlpha = v.X;
+                else if (drives is IAnimatableColor col) col.AnimatedColor = col.AnimatedColor.WithAlpha(v.X);
                 break;
         }
     }

@@ -20,6 +20,7 @@ public static class CallbackGuard
         catch (Exception e) { Report(log, target, what, e); }
     }
 
-    private static void Report(ILog? log, object? target, string what, Exception e) =>
+    /// <summary>The log line of a failed call, for loops that guard each call in place.</summary>
+    internal static void Report(ILog? log, object? target, string what, Exception e) =>
         log?.Error($"{target?.ToString() ?? "(nothing)"} failed {what}: {e}");
 }

@@ -18,6 +18,7 @@ internal sealed class ComponentTypeInfo
     public ComponentSteps Steps { get; }
     public bool HasUpdate => (Steps & ComponentSteps.Update) != 0;
     public bool HandlesCollision => (Steps & ComponentSteps.CollisionEnter) != 0;
+    public bool HandlesTrigger => (Steps & ComponentSteps.TriggerEnter) != 0;
 
     /// <summary>The type's own entry first, then its base classes' up to (not including) <see cref="Component"/>.</summary>
     internal IReadOnlyList<ComponentTables.Entry> Chain => _chain;

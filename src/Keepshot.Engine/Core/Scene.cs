@@ -172,7 +172,8 @@ public sealed class Scene
             c.IsQueuedForStart = false;
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            CallbackGuard.Run(Game.Log, c, static x => x.InvokeFirstFrame(), "in its first frame call");
+            try { c.InvokeFirstFrame(); }
+            catch (Exception e) { CallbackGuard.Report(Game.Log, c, "in its first frame call", e); }
             if (!c.IsUpdater && (c.TypeInfo ?? ComponentTypeInfo.Of(c.GetType())).HasUpdate)
             {
                 c.IsUpdater = true;
@@ -184,11 +185,15 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
+        // Thousands of calls a frame in a crowded match: guarded in place rather than through a delegate each.
         int n = _updaters.Count;
+        var log = Game.Log;
         for (int i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c.IsActiveAndEnabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeUpdate(), "in its update call");
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.InvokeUpdate(); }
+            catch (Exception e) { CallbackGuard.Report(log, c, "in its update call", e); }
         }
     }
 
@@ -212,6 +217,8 @@ public sealed class Scene
         if (_objectsDirty)
         {
             RemoveDestroyed(_objects);
+            // Every frame, not once dead ones pile up: a recycled copy comes back into the update list at its end,
+            // as a new clone does, so its old place must be gone by then.
             RemoveDestroyed(_updaters);
             RemoveDestroyed(_startQueue);
             _objectsDirty = false;

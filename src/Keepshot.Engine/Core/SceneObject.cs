@@ -41,7 +41,22 @@ public sealed class SceneObject
     public Game? Game => Scene?.Game;
 
     public bool ActiveSelf { get; private set; } = true;
-    public bool ActiveInHierarchy => ActiveSelf && (Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    // ActiveSelf and every ancestor's, kept rather than walked: it is read for each of thousands of components a
+    // frame, and changes only when an object is switched on or off or moves to another parent.
+    private bool _activeInHierarchy = true;
+
+    /// <summary>Brings the kept ActiveInHierarchy up to date, and below when it changed (the values below held before).</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = ActiveSelf && (parent == null || parent.SceneObject._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
+    }
 
     /// <summary>True once destruction has taken effect (end of the frame of the destroy call).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -191,6 +206,7 @@ public sealed class SceneObject
         if (ActiveSelf == value) return;
         bool was = ActiveInHierarchy;
         ActiveSelf = value;
+        RefreshActiveInHierarchy();
         if (Scene != null && !IsDestroyed && was != ActiveInHierarchy)
             Scene.OnActiveInHierarchyChanged(this, ActiveInHierarchy);
     }

@@ -117,6 +117,7 @@ public sealed class Transform
         MoveBodyWatches(Parent, parent);
         Parent = parent;
         if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
+        SceneObject.RefreshActiveInHierarchy();
         Changed();
         if (keepWorld)
         {

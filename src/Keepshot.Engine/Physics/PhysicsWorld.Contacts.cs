@@ -59,8 +59,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
-            CallbackGuard.Run(_log, c, other, static (component, o) => component.InvokeTriggerEnter(o), "in its trigger-enter call");
+            if (!c.IsActiveAndEnabled || !ContactHooks.HandlesTrigger(c)) continue;
+            try { c.InvokeTriggerEnter(other); }
+            catch (Exception e) { CallbackGuard.Report(_log, c, "in its trigger-enter call", e); }
         }
     }
 
@@ -85,7 +86,8 @@ public sealed partial class PhysicsWorld
                 collision = self.ReceivedCollision ??= new Collision2D(self, other, relativeVelocity);
                 collision.Set(self, other, relativeVelocity);
             }
-            CallbackGuard.Run(_log, c, collision, static (component, hit) => component.InvokeCollisionEnter(hit), "in its collision-enter call");
+            try { c.InvokeCollisionEnter(collision); }
+            catch (Exception e) { CallbackGuard.Report(_log, c, "in its collision-enter call", e); }
         }
     }
 }

@@ -50,8 +50,8 @@ internal sealed class TriggerTracker
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
     private int _groupCount;
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
+    private PairSet _previous = new();
+    private PairSet _current = new();
 
     public TriggerTracker(int[] layerCollides) => _layerCollides = layerCollides;
 
@@ -59,7 +59,7 @@ internal sealed class TriggerTracker
     public int PairCount => _current.Count;
 
     /// <summary>Keys (the two collider ids, lower first) of the pairs overlapping after the last update.</summary>
-    internal IReadOnlySet<long> Pairs => _current;
+    internal IEnumerable<long> Pairs => _current.Keys();
 
     /// <summary>One step's pairs; dynamicBySlot tells per body list slot which bodies are dynamic (and so left out).</summary>
     public void Update(List<PhysicsBody> bodies, bool[] dynamicBySlot, List<Collider2D> triggers, List<ContactEvent> events)
@@ -157,6 +157,8 @@ internal sealed class TriggerTracker
         for (int i = ga.First; i < ga.First + ga.Count; i++)
         {
             ref var a = ref _entries[i];
+            // A collider clear of the other body's box is clear of each of its colliders.
+            if (gb.MinX > a.MaxX || gb.MaxX < a.MinX || gb.MinY > a.MaxY || gb.MaxY < a.MinY) continue;
             int meets = _layerCollides[a.Layer];
             for (int j = gb.First; j < gb.First + gb.Count; j++)
             {

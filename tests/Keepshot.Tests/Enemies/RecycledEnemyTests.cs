@@ -231,8 +231,8 @@ public class RecycledEnemyTests
         "Collider2D.RelativeVersion", "Collider2D.TriggerSlot", "Collider2D._shapeVersion", "Collider2D._builtShapeVersion",
         "Collider2D._builtScale", "Collider2D._parkedFixture", "Collider2D._parkedBody", "Collider2D.ReceivedCollision",
         "Rigidbody2D.Body", "Rigidbody2D.RetiredBody", "TextLabel._layout", "TextLabel._fitLayout", "TextLabel._renderSlot",
-        "TextLabel._sequence", "SpriteRenderer._renderSlot", "SpriteRenderer._sequence", "Animator._targets",
-        "Animator._targetsResolved", "Animator._flags", "Animator._defaults",
+        "TextLabel._sequence", "SpriteRenderer._renderSlot", "SpriteRenderer._sequence", "Animator._firstSlot",
+        "Animator._moreSlots", "Animator._targetsResolved", "Animator._flags", "Animator._defaults",
     };
 
     private static void CompareTrees(SceneObject freshRoot, SceneObject againRoot, SceneObject fresh, SceneObject again, string path, List<string> differences)

@@ -38,7 +38,7 @@ internal static class DrawCensus
                     {
                         var third = v[idx[i + 2]];
                         var outline = Keepshot.Desktop.SpriteOutline.Of(b.Texture, first.U, first.V, third.U, third.V);
-                        row.Outline = outline == null ? "whole" : $"outline {outline.Share:P0}";
+                        row.Outline = outline == null ? "whole" : $"outline {outline.Share:P0} in {outline.Triangles.Length / 3} triangles";
                     }
                 }
                 row.Opaque &= b.OpaqueColor;

@@ -173,8 +173,12 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
     /// <summary>Quads of the last frame drawn as their sprite's outline.</summary>
     public int LastOutlinedQuads { get; private set; }
 
-    /// <summary>Quads smaller than this (in pixels) are drawn whole: their few pixels cost less than more triangles.</summary>
-    public const float OutlineMinimumArea = 16384f;
+    /// <summary>
+    /// Quads smaller than this (in pixels, 256 × 256) are drawn whole. An outline is some thirty triangles, and the
+    /// software rasteriser sets each up on the drawing thread (about 0.7 µs) while it fills pixels on all cores: below
+    /// this the pixels left out save less time than the triangles cost.
+    /// </summary>
+    public const float OutlineMinimumArea = 65536f;
 
     private readonly SpriteOutlineCache _outlines = new();
     private Vertex[] _outlineVertices = new Vertex[4096];

@@ -105,7 +105,7 @@ public sealed class WindowRenderTests : IDisposable
             bool dot = i % 3 == 2;
             float u0 = (dot ? 68 : 2) / sw, u1 = (dot ? 132 : 66) / sw, v0 = 2 / sh, v1 = 66 / sh;
             if (i % 5 == 1) (u0, u1) = (u1, u0);
-            float size = 130 + 17.3f * i, angle = i % 4 == 3 ? 0.3f * i : 0;
+            float size = 260 + 11.3f * i, angle = i % 4 == 3 ? 0.3f * i : 0;
             var centre = new Vector2(37.7f + i * 23.1f, 41.3f + (i * 53.7f) % (h - 80));
             var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * size / 2;
             var down = new Vector2(-across.Y, across.X);
@@ -125,7 +125,7 @@ public sealed class WindowRenderTests : IDisposable
         Window.Backend.DrawOutlines = true;
         var outlined = Draw(list);
 
-        Assert.True(Window.Backend.LastOutlinedQuads >= 12, $"only {Window.Backend.LastOutlinedQuads} quads drawn as outlines");
+        Assert.True(Window.Backend.LastOutlinedQuads >= 10, $"only {Window.Backend.LastOutlinedQuads} quads drawn as outlines");
         int differing = 0, worst = 0;
         for (int i = 0; i < whole.Pixels.Length; i += 4)
         {

@@ -52,8 +52,8 @@ if (args.Contains("--windowed"))
         ("stress", (w, h) => new StressMatch(enemies, balls, bonusCannons, bombs, w, h)),
         ("played", (w, h) => new PlayedMatch(PlayedVariant.Default, enemies, balls, w, h)),
     };
-    // --windowed-loads stress,played and --windowed-sizes 1600x900,3840x2160 pick a part (for quick comparisons).
     WindowedRun.DrawOutlines = !args.Contains("--whole-quads");
+    // --windowed-loads stress,played and --windowed-sizes 1600x900,3840x2160 pick a part (for quick comparisons).
     var sizes = new List<(int, int)> { (1600, 900), (3840, 2160) };
     var loadNames = loads.Select(l => l.Name).ToList();
     for (int i = 0; i + 1 < args.Length; i++)

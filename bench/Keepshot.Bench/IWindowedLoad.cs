@@ -8,6 +8,9 @@ internal interface IWindowedLoad
     int EnemyCount { get; }
     int BallCount { get; }
 
-    /// <summary>One frame: the simulation, then drawing into the backend and presenting; returns the milliseconds of the drawing and presenting.</summary>
-    double FrameInto(IRenderBackend backend, Action present);
+    /// <summary>One frame's simulation (the crowd kept at its size first).</summary>
+    void Simulate();
+
+    /// <summary>That frame's drawing: the draw list built and handed to the backend.</summary>
+    void Render(IRenderBackend backend);
 }

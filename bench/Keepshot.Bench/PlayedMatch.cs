@@ -87,15 +87,13 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
     /// One played frame drawn into a real window: the simulation, then the draw list handed to the window's backend
     /// and presented. Returns the milliseconds of the drawing and presenting (the simulation apart).
     /// </summary>
-    public double FrameInto(IRenderBackend backend, Action present)
+    public void Simulate()
     {
         Refill();
         _game.Frame(Delta);
-        long start = Stopwatch.GetTimestamp();
-        _game.Render(backend);
-        present();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    public void Render(IRenderBackend backend) => _game.Render(backend);
 
     /// <summary>Milliseconds of the last frame spent building the draw list.</summary>
     public double LastDrawMs { get; private set; }

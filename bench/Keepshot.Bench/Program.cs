@@ -26,6 +26,23 @@ for (int i = 0; i + 1 < args.Length; i++)
 }
 
 var json = new Dictionary<string, object>();
+// --draw-census: what the windowed frame asks the rasteriser to fill, per texture (no window needed).
+if (args.Contains("--draw-census"))
+{
+    var stress = new StressMatch(enemies, balls, bonusCannons, bombs, 1600, 900);
+    var played = new PlayedMatch(PlayedVariant.Default, enemies, balls, 1600, 900);
+    var nothing = new Keepshot.Engine.NullRenderBackend();
+    for (int i = 0; i < playedWarmup; i++)
+    {
+        stress.Simulate();
+        played.Simulate();
+    }
+    stress.Render(nothing);
+    played.Render(nothing);
+    DrawCensus.Print("stress", stress.Game.Renderer.DrawList);
+    DrawCensus.Print("played", played.Game.Renderer.DrawList);
+    return;
+}
 if (args.Contains("--windowed"))
 {
     // The windowed line alone (it needs a display): the stress frame over an empty frame at two sizes, for the
@@ -35,17 +52,32 @@ if (args.Contains("--windowed"))
         ("stress", (w, h) => new StressMatch(enemies, balls, bonusCannons, bombs, w, h)),
         ("played", (w, h) => new PlayedMatch(PlayedVariant.Default, enemies, balls, w, h)),
     };
-    foreach (var (name, make) in loads)
-        foreach (var (w, h) in new[] { (1600, 900), (3840, 2160) })
+    WindowedRun.DrawOutlines = !args.Contains("--whole-quads");
+    // --windowed-loads stress,played and --windowed-sizes 1600x900,3840x2160 pick a part (for quick comparisons).
+    var sizes = new List<(int, int)> { (1600, 900), (3840, 2160) };
+    var loadNames = loads.Select(l => l.Name).ToList();
+    for (int i = 0; i + 1 < args.Length; i++)
+    {
+        if (args[i] == "--windowed-loads") loadNames = args[i + 1].Split(',').ToList();
+        if (args[i] == "--windowed-sizes")
+            sizes = args[i + 1].Split(',').Select(s => s.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
+    }
+    foreach (var (name, make) in loads.Where(l => loadNames.Contains(l.Name)))
+        foreach (var (w, h) in sizes)
         {
             var f = WindowedRun.Measure(w, h, make, playedWarmup, Math.Min(playedFrames, 600));
             if (f == null) return;
-            Console.WriteLine($"windowed {name} {f.Width}x{f.Height}: frame drawn and presented mean {f.Stress.MeanMs:F3} ms (p99 {f.Stress.P99Ms:F3}); empty clear-and-present {f.Empty.MeanMs:F3} ms (p99 {f.Empty.P99Ms:F3}); ratio {f.Ratio:F2}; {f.Enemies} enemies, {f.Balls} balls");
+            Console.WriteLine($"windowed {name} {f.Width}x{f.Height}: frame drawn and presented mean {f.Stress.MeanMs:F3} ms (p99 {f.Stress.P99Ms:F3}); empty clear-and-present {f.Empty.MeanMs:F3} ms (p99 {f.Empty.P99Ms:F3}); ratio {f.Ratio:F2}; work (drawing thread + {f.RasteriserThreads} rasteriser threads) {f.StressWorkMs:F2} ms ({f.StressDrawingThreadMs:F2} ms on the drawing thread) against {f.EmptyWorkMs:F2} ms, ratio {f.WorkRatio:F2}; {f.Renderer} renderer; {f.OutlinedQuads:F0} quads drawn as outlines; {f.Enemies} enemies, {f.Balls} balls");
             string k = $"windowed_{name}_{f.Width}x{f.Height}_";
             json[k + "frame_ms"] = Math.Round(f.Stress.MeanMs, 3);
             json[k + "frame_p99_ms"] = Math.Round(f.Stress.P99Ms, 3);
             json[k + "empty_ms"] = Math.Round(f.Empty.MeanMs, 3);
             json[k + "ratio"] = Math.Round(f.Ratio, 3);
+            json[k + "work_ms"] = Math.Round(f.StressWorkMs, 3);
+            json[k + "drawing_thread_ms"] = Math.Round(f.StressDrawingThreadMs, 3);
+            json[k + "empty_work_ms"] = Math.Round(f.EmptyWorkMs, 3);
+            json[k + "work_ratio"] = Math.Round(f.WorkRatio, 3);
+            json[k + "renderer"] = f.Renderer;
         }
     Console.WriteLine(JsonSerializer.Serialize(json));
     return;

@@ -78,15 +78,13 @@ internal sealed class StressMatch : IWindowedLoad
         return ms;
     }
 
-    public double FrameInto(IRenderBackend backend, Action present)
+    public void Simulate()
     {
         Refill();
         _game.Frame(Delta);
-        long start = Stopwatch.GetTimestamp();
-        _game.Render(backend);
-        present();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    public void Render(IRenderBackend backend) => _game.Render(backend);
 
     /// <summary>Milliseconds of the last frame's physics step (contact notifications included); NaN unless the frame took exactly one.</summary>
     public double LastStepMs { get; private set; }

@@ -28,6 +28,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         _renderer = renderer;
         _log = log;
         _textures = new SdlTextureCache(renderer, log);
+        _textures.Released = _outlines.Forget;
         SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
@@ -49,6 +50,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         }
 
         int drawCalls = 0;
+        LastOutlinedQuads = 0;
         var batches = list.Batches;
         if (_batchIndices.Length < list.IndexCount) _batchIndices = new int[Math.Max(list.IndexCount, _batchIndices.Length * 2)];
         fixed (Vertex* vertices = list.VertexBuffer)
@@ -63,6 +65,20 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
                 SDL_Texture* texture = batch.Texture != null ? _textures.Get(batch.Texture, batch.OpaqueColor) : null;
                 if (batch.Texture != null && texture == null) continue;
                 if (batch.Texture == null) SetColorBlending(!batch.OpaqueColor);
+                else if (DrawOutlines && _textures.IsBlending(batch.Texture) && Outline(list, batch, vertices, source))
+                {
+                    if (_outlineIndexCount > 0)
+                    {
+                        fixed (Vertex* outlined = _outlineVertices)
+                        fixed (int* outlinedIndices = _outlineIndices)
+                        {
+                            if (!SDL3.SDL_RenderGeometry(_renderer, texture, (SDL_Vertex*)outlined, _outlineVertexCount, outlinedIndices, _outlineIndexCount))
+                                ReportFailure(SDL3.SDL_GetError() ?? "unknown");
+                        }
+                        drawCalls++;
+                    }
+                    continue;
+                }
 
                 // Hand SDL only the vertices this batch uses (with indices counted from the first of them):
                 // SDL looks over every vertex it is given, so passing the whole list each time would cost
@@ -146,6 +162,137 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         SDL3.SDL_DestroySurface(read);
         if (converted == null) _log.Error($"Converting the frame failed: {SDL3.SDL_GetError()}");
         return converted;
+    }
+
+    /// <summary>
+    /// Big blended sprites are drawn as their outline (<see cref="SpriteOutline"/>) instead of their whole quad: the
+    /// same picture with fewer pixels filled. Off draws every quad whole (to compare the two).
+    /// </summary>
+    public bool DrawOutlines { get; set; } = true;
+
+    /// <summary>Quads of the last frame drawn as their sprite's outline.</summary>
+    public int LastOutlinedQuads { get; private set; }
+
+    /// <summary>
+    /// Quads smaller than this (in pixels, 256 × 256) are drawn whole. An outline is some thirty triangles, and the
+    /// software rasteriser sets each up on the drawing thread (about 0.7 µs) while it fills pixels on all cores: below
+    /// this the pixels left out save less time than the triangles cost.
+    /// </summary>
+    public const float OutlineMinimumArea = 65536f;
+
+    private readonly SpriteOutlineCache _outlines = new();
+    private Vertex[] _outlineVertices = new Vertex[4096];
+    private int[] _outlineIndices = new int[6144];
+    private int _outlineVertexCount, _outlineIndexCount;
+
+    /// <summary>
+    /// Writes the batch into the outline buffers with its big quads as outlines; false (nothing written) when no
+    /// quad of the batch is worth it, so the batch goes to SDL as it stands.
+    /// </summary>
+    private bool Outline(DrawList list, DrawBatch batch, Vertex* vertices, int* indices)
+    {
+        var texture = batch.Texture!;
+        int end = batch.IndexStart + batch.IndexCount;
+        if (batch.IndexCount % 6 != 0) return false;
+        bool any = false;
+        for (int i = batch.IndexStart; i < end; i += 6)
+        {
+            if (!IsQuad(indices + i, list.VertexCount)) return false;
+            if (!any && Area(vertices + indices[i]) >= OutlineMinimumArea) any = true;
+        }
+        if (!any) return false;
+
+        _outlineVertexCount = 0;
+        _outlineIndexCount = 0;
+        int outlined = 0;
+        for (int i = batch.IndexStart; i < end; i += 6)
+        {
+            Vertex* q = vertices + indices[i];
+            var outline = Area(q) >= OutlineMinimumArea && Fits(q, texture) ? _outlines.Get(texture, q[0].U, q[0].V, q[2].U, q[2].V) : null;
+            if (outline == null || (outline.ReachesSides && !IsSquareToWindow(q))) { AppendQuad(q); continue; }
+            outlined++;
+            AppendOutline(q, outline);
+        }
+        LastOutlinedQuads += outlined;
+        return true;
+    }
+
+    // The draw list's quad: four vertices, two triangles (0 1 2) and (0 2 3).
+    private static bool IsQuad(int* i, int vertexCount)
+    {
+        int b = i[0];
+        return b >= 0 && b + 3 < vertexCount && i[1] == b + 1 && i[2] == b + 2 && i[3] == b && i[4] == b + 2 && i[5] == b + 3;
+    }
+
+    private static float Area(Vertex* q) => MathF.Abs((q[1].X - q[0].X) * (q[3].Y - q[0].Y) - (q[3].X - q[0].X) * (q[1].Y - q[0].Y));
+
+    /// <summary>
+    /// A quad an outline can stand in for: one colour, texture coordinates along its sides, and a parallelogram
+    /// (its two triangles map the picture the same way, so the outline's triangles sample exactly where it did).
+    /// </summary>
+    private static bool Fits(Vertex* q, Texture texture)
+    {
+        for (int c = 1; c < 4; c++)
+            if (q[c].R != q[0].R || q[c].G != q[0].G || q[c].B != q[0].B || q[c].A != q[0].A) return false;
+        if (q[1].V != q[0].V || q[3].U != q[0].U || q[2].U != q[1].U || q[2].V != q[3].V) return false;
+        float ex = q[2].X - q[1].X - q[3].X + q[0].X, ey = q[2].Y - q[1].Y - q[3].Y + q[0].Y;
+        float across = MathF.Sqrt((q[1].X - q[0].X) * (q[1].X - q[0].X) + (q[1].Y - q[0].Y) * (q[1].Y - q[0].Y));
+        float down = MathF.Sqrt((q[3].X - q[0].X) * (q[3].X - q[0].X) + (q[3].Y - q[0].Y) * (q[3].Y - q[0].Y));
+        if (across <= 0 || down <= 0) return false;
+        // Texels a pixel spans; how far off a parallelogram the quad is must stay well inside the outline's margin.
+        float texelsPerPixel = MathF.Max(texture.Width * MathF.Abs(q[1].U - q[0].U) / across, texture.Height * MathF.Abs(q[3].V - q[0].V) / down);
+        return MathF.Sqrt(ex * ex + ey * ey) * texelsPerPixel < 0.01f;
+    }
+
+    private static bool IsSquareToWindow(Vertex* q) =>
+        q[0].Y == q[1].Y && q[3].Y == q[2].Y && q[0].X == q[3].X && q[1].X == q[2].X;
+
+    private void AppendQuad(Vertex* q)
+    {
+        EnsureOutlineRoom(4, 6);
+        int b = _outlineVertexCount;
+        for (int c = 0; c < 4; c++) _outlineVertices[b + c] = q[c];
+        int i = _outlineIndexCount;
+        _outlineIndices[i] = b; _outlineIndices[i + 1] = b + 1; _outlineIndices[i + 2] = b + 2;
+        _outlineIndices[i + 3] = b; _outlineIndices[i + 4] = b + 2; _outlineIndices[i + 5] = b + 3;
+        _outlineVertexCount += 4;
+        _outlineIndexCount += 6;
+    }
+
+    private void AppendOutline(Vertex* q, SpriteOutline outline)
+    {
+        var points = outline.Points;
+        var triangles = outline.Triangles;
+        if (triangles.Length == 0) return;
+        EnsureOutlineRoom(points.Length, triangles.Length);
+        int b = _outlineVertexCount;
+        float ax = q[1].X - q[0].X, ay = q[1].Y - q[0].Y, dx = q[3].X - q[0].X, dy = q[3].Y - q[0].Y;
+        float du = q[1].U - q[0].U, dv = q[3].V - q[0].V;
+        for (int p = 0; p < points.Length; p++)
+        {
+            float s = points[p].X, t = points[p].Y;
+            ref var v = ref _outlineVertices[b + p];
+            v = q[0];
+            // From the corner on the point's side, so a point on the right or bottom side lands exactly on it.
+            ref readonly var from = ref q[s == 1 ? (t == 1 ? 2 : 1) : (t == 1 ? 3 : 0)];
+            float fs = s == 1 ? 0 : s, ft = t == 1 ? 0 : t;
+            v.X = from.X + fs * ax + ft * dx;
+            v.Y = from.Y + fs * ay + ft * dy;
+            v.U = q[0].U + s * du;
+            v.V = q[0].V + t * dv;
+        }
+        int i = _outlineIndexCount;
+        for (int t = 0; t < triangles.Length; t++) _outlineIndices[i + t] = b + triangles[t];
+        _outlineVertexCount += points.Length;
+        _outlineIndexCount += triangles.Length;
+    }
+
+    private void EnsureOutlineRoom(int vertices, int indices)
+    {
+        if (_outlineVertexCount + vertices > _outlineVertices.Length)
+            Array.Resize(ref _outlineVertices, Math.Max(_outlineVertices.Length * 2, _outlineVertexCount + vertices));
+        if (_outlineIndexCount + indices > _outlineIndices.Length)
+            Array.Resize(ref _outlineIndices, Math.Max(_outlineIndices.Length * 2, _outlineIndexCount + indices));
     }
 
     private bool _colorBlending = true;

@@ -58,6 +58,12 @@ internal sealed unsafe class SdlTextureCache : IDisposable
         return handle;
     }
 
+    /// <summary>Whether draws of the texture blend now (as set by the last <see cref="Get(Texture, bool)"/>).</summary>
+    public bool IsBlending(Texture texture) => !_entries.TryGetValue(texture, out var entry) || entry.Blending;
+
+    /// <summary>Called with each texture whose SDL copy is let go.</summary>
+    public Action<Texture>? Released { get; set; }
+
     /// <summary>The SDL texture for a game texture, uploaded if it is new or changed; null if SDL refused it.</summary>
     public SDL_Texture* Get(Texture texture)
     {
@@ -92,6 +98,7 @@ internal sealed unsafe class SdlTextureCache : IDisposable
         {
             SDL3.SDL_DestroyTexture((SDL_Texture*)_entries[texture].Handle);
             _entries.Remove(texture);
+            Released?.Invoke(texture);
         }
         _released.Clear();
     }

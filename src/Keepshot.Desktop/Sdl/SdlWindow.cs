@@ -23,6 +23,9 @@ public sealed unsafe class SdlWindow : IDisposable
     /// <summary>False when the renderer refused vsync when the window opened.</summary>
     public bool VSyncAvailable { get; private init; }
     internal SDL_Renderer* Renderer => _renderer;
+
+    /// <summary>SDL's name for the render driver drawing this window ("opengl", "software", ...).</summary>
+    public string RendererName => SDL3.SDL_GetRendererName(_renderer) ?? "unknown";
     public SDL_WindowID Id => SDL3.SDL_GetWindowID(_window);
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keepshot.Desktop;
 using Keepshot.Engine;
 
@@ -90,6 +91,61 @@ public sealed class WindowRenderTests : IDisposable
             Window.Present();
         }
         Assert.Equal(0, SteadyAllocation.Least(_ => Frame(), frames: 50, warmUp: 100));
+    }
+
+    /// <summary>Big rings and dots over a striped background, some turned, flipped or tinted, overlapping.</summary>
+    private DrawList Rings(Texture sheet)
+    {
+        var list = NewList(new Color(0.1f, 0.2f, 0.3f));
+        float w = list.Width, h = list.Height;
+        for (int i = 0; i < 8; i++) list.AddRect(null, new PixelRect(0, i * h / 8, w, h / 16), new Color(0.8f, 0.3f, 0.1f));
+        float sw = sheet.Width, sh = sheet.Height;
+        for (int i = 0; i < 24; i++)
+        {
+            bool dot = i % 3 == 2;
+            float u0 = (dot ? 68 : 2) / sw, u1 = (dot ? 132 : 66) / sw, v0 = 2 / sh, v1 = 66 / sh;
+            if (i % 5 == 1) (u0, u1) = (u1, u0);
+            float size = 260 + 11.3f * i, angle = i % 4 == 3 ? 0.3f * i : 0;
+            var centre = new Vector2(37.7f + i * 23.1f, 41.3f + (i * 53.7f) % (h - 80));
+            var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * size / 2;
+            var down = new Vector2(-across.Y, across.X);
+            var colour = new Color(1, 1 - i * 0.03f, 0.5f + i * 0.02f, 0.4f + (i % 4) * 0.2f);
+            list.AddQuad(sheet, centre - across - down, centre + across - down, centre + across + down, centre - across + down, colour, u0, v0, u1, v1);
+        }
+        return list;
+    }
+
+    [WindowFact]
+    public void Big_blended_sprites_drawn_as_outlines_look_as_when_drawn_whole_and_cost_no_garbage()
+    {
+        var sheet = SpriteOutlineTests.Sheet();
+        var list = Rings(sheet);
+        Window.Backend.DrawOutlines = false;
+        var whole = Draw(list);
+        Window.Backend.DrawOutlines = true;
+        var outlined = Draw(list);
+
+        Assert.True(Window.Backend.LastOutlinedQuads >= 10, $"only {Window.Backend.LastOutlinedQuads} quads drawn as outlines");
+        int differing = 0, worst = 0;
+        for (int i = 0; i < whole.Pixels.Length; i += 4)
+        {
+            int d = 0;
+            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(whole.Pixels[i + c] - outlined.Pixels[i + c]));
+            if (d > 0) differing++;
+            worst = Math.Max(worst, d);
+        }
+        // Texture coordinates worked out from other triangles may round a filter weight the other way: a level or
+        // two on a rare pixel, never a pixel drawn twice or left out (that would be tens of levels).
+        Assert.True(worst <= 2, $"a pixel differs by {worst} levels");
+        Assert.True(differing < whole.Pixels.Length / 4 / 500, $"{differing} pixels differ");
+        Assert.Empty(_log.Errors);
+
+        void Frame()
+        {
+            Window.Backend.Submit(list);
+            Window.Present();
+        }
+        Assert.Equal(0, SteadyAllocation.Least(_ => Frame(), frames: 20, warmUp: 60));
     }
 
     private static void Fill(Texture t, byte r, byte g, byte b)

@@ -260,11 +260,24 @@ public sealed class Scene
             else PutAway(root);
             return;
         }
+        Leave(root, recycled: false);
+        root.Transform.SetParent(null, keepWorld: true);
+        _objectsDirty = true;
+    }
+
+    private static readonly Action<Component> DestroyedCall = static x => x.InvokeDestroyed();
+    private static readonly Action<Component> PutAwayCall = static x => x.PutAway();
+
+    // The calls of a subtree leaving the scene: disabled calls, routines stopped, then the destroyed calls (or, for a
+    // recycled copy, the calls that keep what its components hold); every object is then seen as destroyed.
+    private void Leave(SceneObject root, bool recycled)
+    {
         // The walk list is reused; a destruction started from a destroyed-call gets a list of its own.
         var list = _destroyWalk ?? new List<SceneObject>();
         _destroyWalk = null;
         CollectSubtree(root, list, includeInactiveChildren: true);
         bool wasActive = root.ActiveInHierarchy;
+        var leaving = recycled ? PutAwayCall : DestroyedCall;
         foreach (var o in list)
         {
             bool active = wasActive && o.ActiveInHierarchy;
@@ -274,14 +287,16 @@ public sealed class Scene
                 var c = components[i];
                 if (active && c.IsCreated && c.Enabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDisabled(), "in its disabled call");
                 if (c.RoutineCount > 0) Game.Routines.StopAll(c);
-                if (c.IsCreated) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDestroyed(), "in its destroyed call");
+                if (c.IsCreated) CallbackGuard.Run(Game.Log, c, leaving, "in its destroyed call");
             }
         }
-        foreach (var o in list) o.IsDestroyed = true;
+        foreach (var o in list)
+        {
+            o.IsDestroyed = true;
+            if (recycled) o.Scene = null;
+        }
         list.Clear();
         _destroyWalk = list;
-        root.Transform.SetParent(null, keepWorld: true);
-        _objectsDirty = true;
     }
 
     /// <summary>Destroys every object not marked to survive scene loads, at once.</summary>
@@ -308,42 +323,24 @@ public sealed class Scene
     {
         root.IsPendingDestroy = false;
         root.SetActive(false);
-        if (!_spares.TryGetValue(root.ReuseTemplate!, out var stack)) _spares[root.ReuseTemplate!] = stack = new Stack<SceneObject>();
-        stack.Push(root);
+        AddSpare(root);
     }
 
     // A destroyed recycled copy goes as a destroyed one does (its disabled and destroyed calls, its routines stopped,
     // out of the object list and the steps, seen as destroyed by whoever still holds it), but the engine keeps what
     // its components hold (see Component.PutAway) and the tree waits, out of the scene, for its template's next copy.
-    private void Recycle(SceneObject root)
+    private void AddSpare(SceneObject root)
     {
-        var list = _destroyWalk ?? new List<SceneObject>();
-        _destroyWalk = null;
-        CollectSubtree(root, list, includeInactiveChildren: true);
-        bool wasActive = root.ActiveInHierarchy;
-        foreach (var o in list)
-        {
-            bool active = wasActive && o.ActiveInHierarchy;
-            var components = o.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (active && c.IsCreated && c.Enabled) CallbackGuard.Run(Game.Log, c, static x => x.InvokeDisabled(), "in its disabled call");
-                if (c.RoutineCount > 0) Game.Routines.StopAll(c);
-                if (c.IsCreated) CallbackGuard.Run(Game.Log, c, static x => x.PutAway(), "in its destroyed call");
-            }
-        }
-        foreach (var o in list)
-        {
-            o.IsDestroyed = true;
-            o.Scene = null;
-        }
-        list.Clear();
-        _destroyWalk = list;
-        root.IsPutAway = true;
-        _objectsDirty = true;
         if (!_spares.TryGetValue(root.ReuseTemplate!, out var stack)) _spares[root.ReuseTemplate!] = stack = new Stack<SceneObject>();
         stack.Push(root);
+    }
+
+    private void Recycle(SceneObject root)
+    {
+        Leave(root, recycled: true);
+        root.IsPutAway = true;
+        _objectsDirty = true;
+        AddSpare(root);
     }
 
     internal bool TryTakeRecycled(SceneObject template, out SceneObject spare)

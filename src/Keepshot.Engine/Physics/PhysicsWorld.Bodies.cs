@@ -119,6 +119,15 @@ public sealed partial class PhysicsWorld
             _moved.Remove(body);
             body.IsMarkedMoved = false;
         }
+        TakeOut(body);
+        rb.Body = null;
+        rb.RetiredBody = body;
+    }
+
+    // Out of the library's world and out of the body list, the last body taking its slot: a retired body and a
+    // destroyed one leave the same places and the same broad-phase ids behind.
+    private void TakeOut(PhysicsBody body)
+    {
         _world.Remove(body.Aether);
         int slot = body.Slot, last = _bodies.Count - 1;
         var moved = _bodies[last];
@@ -127,8 +136,6 @@ public sealed partial class PhysicsWorld
         _dynamicBySlot[slot] = moved.IsDynamic;
         _bodies.RemoveAt(last);
         body.Slot = -1;
-        rb.Body = null;
-        rb.RetiredBody = body;
     }
 
     private static void InitSyncState(PhysicsBody body, Transform t)
@@ -188,14 +195,7 @@ public sealed partial class PhysicsWorld
         body.Colliders.Clear();
         body.ChildColliderCount = 0;
         body.Owner.Transform.RemoveBodyWatch(body);
-        _world.Remove(body.Aether);
-        int slot = body.Slot, last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[slot] = moved;
-        moved.Slot = slot;
-        _dynamicBySlot[slot] = moved.IsDynamic;
-        _bodies.RemoveAt(last);
-        body.Slot = -1;
+        TakeOut(body);
         if (body.Rigidbody != null && body.Rigidbody.Body == body) body.Rigidbody.Body = null;
     }
 

@@ -49,9 +49,22 @@ public sealed class EnemyCombinationManager : Component
         health.SetHealth(newHealth);
         health.SetThreatLevel(level + 1);
         health.scoreValue = points;
-        var spawner = Scene.FindFirst<EnemySpawner>();
+        var spawner = Spawner();
         if (spawner != null && spawner.GetStopTimeRemaining() > 0f)
             merged.GetComponent<EnemyMovement>()!.AddStoppedTime(spawner.GetStopTimeRemaining());
+    }
+
+    [NotCloned] private EnemySpawner? _spawner;
+
+    /// <summary>
+    /// The match's spawner, as a scene search would find it. Kept between merges: a crowd merges about once a frame
+    /// and the walk over the whole crowd finds the spawner near the end of it.
+    /// </summary>
+    private EnemySpawner? Spawner()
+    {
+        if (_spawner is not { SceneObject: { IsDestroyed: false, ActiveInHierarchy: true } } kept || kept.SceneObject.Scene != Scene)
+            _spawner = Scene.FindFirst<EnemySpawner>();
+        return _spawner;
     }
 
     public void SetPauseCombinationManager(bool value) => isPaused = value;

@@ -48,6 +48,34 @@ public class EnemyMergeTests
     }
 
     [Fact]
+    public void A_merge_while_time_stands_still_stops_the_merged_enemy_as_long_as_the_spawner_stands()
+    {
+        GameStatics.Reset();
+        var m = StartedMatch();
+        float Merge()
+        {
+            var a = m.SpawnEnemy(new Vector2(-1f, 2f));
+            var b = m.SpawnEnemy(new Vector2(1f, 2f));
+            m.Combiner.CombineEnemies(a.SceneObject, b.SceneObject);
+            m.Host.Step();
+            var merged = OnlyEnemy(m);
+            float stopped = merged.GetComponent<EnemyMovement>()!.StoppedTimeRemaining;
+            m.Scene.Destroy(merged.SceneObject);
+            m.Host.Step();
+            return stopped;
+        }
+
+        float unstopped = Merge();
+        m.Spawner.AddStopTime(5f);
+        Assert.InRange(Merge() - unstopped, 4.5f, 5f);
+        // A spawner switched off is not found by the merge (as no scene search would find it), and found again later.
+        m.Spawner.SceneObject.SetActive(false);
+        Assert.Equal(unstopped, Merge());
+        m.Spawner.SceneObject.SetActive(true);
+        Assert.InRange(Merge() - unstopped, 4f, 5f);
+    }
+
+    [Fact]
     public void At_most_one_merge_happens_per_frame()
     {
         GameStatics.Reset();

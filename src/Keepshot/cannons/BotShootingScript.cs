@@ -29,21 +29,25 @@ public sealed class BotShootingScript : Component
         Scene.FindAllWithTag(Tags.Enemy, enemies);
         if (enemies.Count == 0) return;
         var c = Transform.Position;
+        // Each enemy's measure is worked out once: a bot whose target bursts looks over the whole crowd again.
+        if (_measures.Length < enemies.Count) _measures = new float[Math.Max(enemies.Count, 2 * _measures.Length)];
+        var measures = _measures;
+        for (int i = 0; i < enemies.Count; i++) measures[i] = AimMeasure(c.X, c.Y, enemies[i]);
         var best = enemies[0];
-        float bestDistance = AimMeasure(c.X, c.Y, best);
-        foreach (var e in enemies)
+        float bestDistance = measures[0];
+        for (int i = 0; i < enemies.Count; i++)
         {
-            if (AimMeasure(c.X, c.Y, e) < bestDistance)
+            if (measures[i] < bestDistance)
             {
-                best = e;
-                var p = e.Transform.Position;
+                best = enemies[i];
+                var p = best.Transform.Position;
                 bestDistance = MathF.Sqrt((p.X - c.X) * (p.X - c.X) + (p.Y - c.Y) * (p.Y - c.Y));
             }
         }
         var candidates = _candidates ??= new List<SceneObject>();
         candidates.Clear();
-        foreach (var e in enemies)
-            if (AimMeasure(c.X, c.Y, e) <= bestDistance * 1.5f) candidates.Add(e);
+        for (int i = 0; i < enemies.Count; i++)
+            if (measures[i] <= bestDistance * 1.5f) candidates.Add(enemies[i]);
         currentTarget = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : best;
         _aimed = currentTarget;
         _aimedIncarnation = currentTarget.Incarnation;
@@ -51,6 +55,8 @@ public sealed class BotShootingScript : Component
         enemies.Clear();
         candidates.Clear();
     }
+
+    [NotCloned] private float[] _measures = Array.Empty<float>();
 
     /// <summary>Distance from the cannon to the enemy with the enemy's own y doubled.</summary>
     private static float AimMeasure(float cx, float cy, SceneObject enemy)

@@ -8,6 +8,9 @@ using Keepshot.Bench;
 // stepped alongside. The last line is one JSON object with the figures.
 int enemies = 300, balls = 1500, warmup = 600, frames = 1800;
 int playedWarmup = 600, playedFrames = 1800;
+// --slow-frames prints the slowest played frames step by step beside a usual one; --frame-log PREFIX writes every
+// played frame's figures to PREFIX-VARIANT.csv.
+string? frameLog = null;
 var variants = new List<PlayedVariant> { PlayedVariant.Default, PlayedVariant.NoBombs, PlayedVariant.BonusCannons, PlayedVariant.Fast };
 bool playedOnly = args.Contains("--played-only");
 PlayedMatch.TreeRefreshFollowsQuality = args.Contains("--tree-follows-quality");
@@ -20,6 +23,7 @@ for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--played-frames") playedFrames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--frame-log") frameLog = args[i + 1];
     if (args[i] == "--played-warmup") playedWarmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--variants")
         variants = args[i + 1].Split(',').Select(v => Enum.Parse<PlayedVariant>(v.Replace("-", ""), ignoreCase: true)).ToList();
@@ -97,8 +101,7 @@ if (botSpeedOnly) variants.Clear();
 if (!playedOnly && !botSpeedOnly && !RunStanding(json)) return;
 foreach (var variant in variants)
 {
-    var f = PlayedRun.Measure(variant, enemies, balls, playedWarmup, playedFrames);
-    PlayedRun.Print(f);
+    var f = PlayedRun.Measure(variant, enemies, balls, playedWarmup, playedFrames, args.Contains("--slow-frames"), frameLog, json);
     string k = "played_" + f.Key + "_";
     json[k + "mean_ms"] = Math.Round(f.Frame.MeanMs, 3);
     json[k + "p99_ms"] = Math.Round(f.Frame.P99Ms, 3);

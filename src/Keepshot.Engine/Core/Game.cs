@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Keepshot.Engine;
@@ -78,16 +79,26 @@ public sealed class Game
             Observer?.FrameEnded(this);
         }
         Observer?.FrameStarting(this, unscaledDeltaSeconds);
+        ref var t = ref _times;
+        t.Start = Stopwatch.GetTimestamp();
         Clock.Advance(unscaledDeltaSeconds);
         Input.BeginFrame();
         UI.ProcessInput();
+        t.Input = Stopwatch.GetTimestamp();
         Scene.RunFirstFrames();
+        t.FirstFrames = Stopwatch.GetTimestamp();
         Physics.Simulate(Clock.DeltaTime);
+        t.Physics = Stopwatch.GetTimestamp();
         Scene.RunUpdates();
+        t.Updates = Stopwatch.GetTimestamp();
         Routines.Step();
+        t.Routines = Stopwatch.GetTimestamp();
         Animation.Step(Clock.DeltaTime);
+        t.Animation = Stopwatch.GetTimestamp();
         Scene.FlushDestroyed();
+        t.Destroyed = Stopwatch.GetTimestamp();
         Audio.EndFrame();
+        t.Sound = Stopwatch.GetTimestamp();
         if (_pendingScene != null && !TrySwitchScene())
         {
             IsSwitchHeld = true;
@@ -95,6 +106,14 @@ public sealed class Game
         }
         Observer?.FrameEnded(this);
     }
+
+    /// <summary>Where the last frame's time went, step by step.</summary>
+    public FramePhaseTimes LastFrameTimes => _times;
+
+    private FramePhaseTimes _times;
+
+    /// <summary>Objects cloned so far (<see cref="Instantiate"/>, and the reused and recycled copies made new): a pool that grows shows here.</summary>
+    public long ClonesMade { get; private set; }
 
     /// <summary>Builds the draw list of the current state and hands it to the backend.</summary>
     public void Render(IRenderBackend backend) => Renderer.Render(backend);
@@ -156,6 +175,7 @@ public sealed class Game
     public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation = 0f, SceneObject? parent = null)
     {
         var clone = Cloner.Clone(original);
+        ClonesMade++;
         clone.Transform.LocalPosition = position;
         clone.Transform.LocalRotation = rotation;
         Scene.BeginBuild();

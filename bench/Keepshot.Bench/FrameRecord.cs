@@ -32,6 +32,9 @@ internal readonly record struct FrameRecord(
     /// <summary>The bare world's steps taken right after the frame (as many as the frame's): the machine's pace at that moment, as a yardstick.</summary>
     public double BareMs { get; init; }
 
+    /// <summary>Bytes the draw list's build allocated.</summary>
+    public long DrawBytes { get; init; }
+
     /// <summary>Bytes our code allocated in the frame (the physics library's own apart).</summary>
     public long OwnAllocated => Allocated - LibraryAllocated;
 

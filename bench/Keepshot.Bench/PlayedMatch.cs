@@ -94,8 +94,10 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         long start = Stopwatch.GetTimestamp();
         _game.Frame(Delta);
         long drawStart = Stopwatch.GetTimestamp();
+        long drawBytes = GC.GetAllocatedBytesForCurrentThread();
         _game.Render(_renderer);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         double cpuMs = ThreadClock.Milliseconds() - cpu;
         LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
@@ -106,7 +108,8 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
             (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
             System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods, (System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds,
             _game.ClonesMade - clones, (_combiner?.MergeCount ?? 0) - merges, Killed - points, _game.Audio.PlayCount - sound,
-            _game.Scene.Objects.Count, (_blasts ??= _game.Scene.FindFirst<BlastPool>())?.OnShow ?? 0, Spawned - spawnedBefore, refillMs);
+            _game.Scene.Objects.Count, (_blasts ??= _game.Scene.FindFirst<BlastPool>())?.OnShow ?? 0, Spawned - spawnedBefore, refillMs)
+        { DrawBytes = drawBytes };
         return ms;
     }
 
@@ -177,7 +180,12 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         _scratch.Clear();
         _game.Scene.FindAllWithTag(Tags.Ball, _scratch);
         BallCount = _scratch.Count;
-        for (int i = BallCount; i < _balls && _cannons.Count > 0; i++) AddBall(_cannons[i % _cannons.Count]);
+        for (int i = BallCount; i < _balls && _cannons.Count > 0; i++) AddBall(CannonWithMostAtHand());
+        // A cannon left with fewer balls than a triple shot takes would clone more while it fires, inside the frame
+        // (the pool's growth, as a cannon grows it, is the top-up's): the benchmark keeps more balls flying than
+        // a match's cannons fire.
+        foreach (var c in _cannons)
+            if (c.ballPool.Count < 3) c.GrowBallPool();
         _scratch.Clear();
     }
 
@@ -203,6 +211,19 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         }
         _scratch.Add(_spawner.SpawnEnemyOnSide(p, p, 0.1f, 0.18f, false, false));
         Spawned++;
+    }
+
+    /// <summary>
+    /// The cannon whose pool holds the most balls: taking the top-up from a fixed turn of cannons drained some pools
+    /// while others stood full, and a cannon that found its pool empty when it fired cloned more inside the frame,
+    /// every few frames, for as long as the benchmark ran (in a match a cannon's balls in flight are bounded by its rate).
+    /// </summary>
+    private PlayerShootingScript CannonWithMostAtHand()
+    {
+        var best = _cannons[0];
+        foreach (var c in _cannons)
+            if (c.ballPool.Count > best.ballPool.Count) best = c;
+        return best;
     }
 
     /// <summary>A ball from the cannon's own pool, fired from its muzzle roughly the way the cannon points.</summary>

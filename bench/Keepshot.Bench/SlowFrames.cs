@@ -53,10 +53,10 @@ internal static class SlowFrames
     public static void WriteLog(string path, FrameRecord[] frames)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("frame,ms,cpu_ms,bare_ms,draw_ms,physics_ms,library_ms,hits_ms,updates_ms,animation_ms,destroy_ms,steps,own_bytes,library_bytes,collections,jit_methods,clones,merges,points,sounds,objects,spawned");
+        w.WriteLine("frame,ms,cpu_ms,bare_ms,draw_ms,physics_ms,library_ms,hits_ms,updates_ms,animation_ms,destroy_ms,steps,own_bytes,library_bytes,collections,jit_methods,clones,merges,points,sounds,objects,spawned,first_bytes,physics_bytes,updates_bytes,routines_bytes,animation_bytes,destroy_bytes,sound_bytes,draw_bytes");
         foreach (var f in frames)
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{f.Index},{f.FrameMs:F3},{f.ThreadCpuMs:F3},{f.BareMs:F3},{f.DrawMs:F3},{f.Phases.PhysicsMs:F3},{f.LibraryMs:F3},{f.EventsMs:F3},{f.Phases.UpdatesMs:F3},{f.Phases.AnimationMs:F3},{f.Phases.DestroyedMs:F3},{f.Steps},{f.OwnAllocated},{f.LibraryAllocated},{f.Gen0 + f.Gen1 + f.Gen2},{f.JitMethods},{f.Clones},{f.Merges},{f.Points},{f.SoundRequests},{f.Objects},{f.Spawned}"));
+                $"{f.Index},{f.FrameMs:F3},{f.ThreadCpuMs:F3},{f.BareMs:F3},{f.DrawMs:F3},{f.Phases.PhysicsMs:F3},{f.LibraryMs:F3},{f.EventsMs:F3},{f.Phases.UpdatesMs:F3},{f.Phases.AnimationMs:F3},{f.Phases.DestroyedMs:F3},{f.Steps},{f.OwnAllocated},{f.LibraryAllocated},{f.Gen0 + f.Gen1 + f.Gen2},{f.JitMethods},{f.Clones},{f.Merges},{f.Points},{f.SoundRequests},{f.Objects},{f.Spawned},{f.Phases.FirstFramesBytes},{f.Phases.PhysicsBytes - f.LibraryAllocated},{f.Phases.UpdatesBytes},{f.Phases.RoutinesBytes},{f.Phases.AnimationBytes},{f.Phases.DestroyedBytes},{f.Phases.SoundBytes},{f.DrawBytes}"));
     }
 
     private static string Row(string name, FrameRecord f)

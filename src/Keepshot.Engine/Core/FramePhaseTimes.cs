@@ -10,6 +10,18 @@ public struct FramePhaseTimes
 {
     internal long Start, Input, FirstFrames, Physics, Updates, Routines, Animation, Destroyed, Sound;
 
+    // Bytes allocated on the frame's thread so far, at the same edges.
+    internal long BytesStart, BytesFirstFrames, BytesPhysics, BytesUpdates, BytesRoutines, BytesAnimation, BytesDestroyed, BytesSound;
+
+    /// <summary>Bytes each step allocated (the physics library's own within the physics step).</summary>
+    public readonly long FirstFramesBytes => BytesFirstFrames - BytesStart;
+    public readonly long PhysicsBytes => BytesPhysics - BytesFirstFrames;
+    public readonly long UpdatesBytes => BytesUpdates - BytesPhysics;
+    public readonly long RoutinesBytes => BytesRoutines - BytesUpdates;
+    public readonly long AnimationBytes => BytesAnimation - BytesRoutines;
+    public readonly long DestroyedBytes => BytesDestroyed - BytesAnimation;
+    public readonly long SoundBytes => BytesSound - BytesDestroyed;
+
     /// <summary>Input and the interface's events.</summary>
     public readonly double InputMs => Ms(Start, Input);
     public readonly double FirstFramesMs => Ms(Input, FirstFrames);

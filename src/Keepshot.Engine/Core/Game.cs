@@ -85,20 +85,28 @@ public sealed class Game
         Input.BeginFrame();
         UI.ProcessInput();
         t.Input = Stopwatch.GetTimestamp();
+        t.BytesStart = GC.GetAllocatedBytesForCurrentThread();
         Scene.RunFirstFrames();
         t.FirstFrames = Stopwatch.GetTimestamp();
+        t.BytesFirstFrames = GC.GetAllocatedBytesForCurrentThread();
         Physics.Simulate(Clock.DeltaTime);
         t.Physics = Stopwatch.GetTimestamp();
+        t.BytesPhysics = GC.GetAllocatedBytesForCurrentThread();
         Scene.RunUpdates();
         t.Updates = Stopwatch.GetTimestamp();
+        t.BytesUpdates = GC.GetAllocatedBytesForCurrentThread();
         Routines.Step();
         t.Routines = Stopwatch.GetTimestamp();
+        t.BytesRoutines = GC.GetAllocatedBytesForCurrentThread();
         Animation.Step(Clock.DeltaTime);
         t.Animation = Stopwatch.GetTimestamp();
+        t.BytesAnimation = GC.GetAllocatedBytesForCurrentThread();
         Scene.FlushDestroyed();
         t.Destroyed = Stopwatch.GetTimestamp();
+        t.BytesDestroyed = GC.GetAllocatedBytesForCurrentThread();
         Audio.EndFrame();
         t.Sound = Stopwatch.GetTimestamp();
+        t.BytesSound = GC.GetAllocatedBytesForCurrentThread();
         if (_pendingScene != null && !TrySwitchScene())
         {
             IsSwitchHeld = true;

@@ -4,10 +4,10 @@ using Keepshot.Tests.Engine;
 namespace Keepshot.Tests.Scenarios;
 
 /// <summary>
-/// A seeded all-bot match as it is played, drawn every frame: bombs held on, the bonus cannons out, the crowd topped up
-/// so enemies keep bursting, merging and coming back. Once its pools have grown, a played frame allocates nothing of
-/// ours (the physics library's own garbage apart): a per-frame text, a wait made per touch or a list that grows with
-/// every enemy that ever lived shows here.
+/// A seeded all-bot match as it is played, drawn every frame: bombs held on, the bonus cannons out and the rewards'
+/// countdowns on show, the crowd topped up so enemies keep bursting, merging and coming back. Once its pools have
+/// grown, a played frame allocates nothing of ours (the physics library's own garbage apart): a per-frame text, a
+/// wait made per touch or a list that grows with every enemy that ever lived shows here.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class SteadyPlayedMatchAllocationTests
@@ -22,6 +22,10 @@ public class SteadyPlayedMatchAllocationTests
         host.Step();
         host.Scene.FindFirst<EnemySpawner>()!.currentTime = 90f;
         host.Scene.FindFirst<BonusCannonManager>()!.AddBonusCannonTime(1000f);
+        // The rewards' countdowns on show, counting down in tenths.
+        var countdowns = host.Scene.FindAll<BonusIndicatorScript>();
+        Assert.NotEmpty(countdowns);
+        foreach (var c in countdowns) c.AddTime(1000f);
         var cannons = host.Scene.FindAll<PlayerShootingScript>();
         var combiner = host.Scene.FindFirst<EnemyCombinationManager>()!;
         var match = host.Scene.FindFirst<GameManager>()!;

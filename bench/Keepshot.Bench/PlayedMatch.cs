@@ -22,6 +22,9 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
 
     private readonly Game _game;
     private readonly EnemySpawner _spawner;
+    private readonly EnemyCombinationManager? _combiner;
+    private BlastPool? _blasts;
+    private readonly ScoreText? _score;
     private readonly List<PlayerShootingScript> _cannons = new();
     private readonly List<SceneObject> _scratch = new();
     private readonly Random _place = new(7);
@@ -49,6 +52,8 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         _game.LoadSceneNow(MatchScene.NameFor(6));
         for (int i = 0; i < 5; i++) _game.Frame(Delta);
         _spawner = _game.Scene.FindFirst<EnemySpawner>()!;
+        _combiner = _game.Scene.FindFirst<EnemyCombinationManager>();
+        _score = _game.Scene.FindFirst<ScoreText>();
         _game.Scene.FindAll(_cannons);
         // Two minutes into a match: enemies take a few dozen hits, so they burst as well as merge.
         _spawner.currentTime = 120f;
@@ -63,7 +68,7 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
     public int BallCount { get; private set; }
 
     /// <summary>Enemies that burst under the balls (not the ones taken off near the fortress), counted by the score.</summary>
-    public int Killed => _game.Scene.FindFirst<ScoreText>()?.currentScore ?? 0;
+    public int Killed => _score?.currentScore ?? 0;
 
     /// <summary>Enemies taken off near the fortress so far.</summary>
     public int TakenOff { get; private set; }
@@ -71,17 +76,50 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
     /// <summary>One 60 Hz played frame after keeping the crowd at its size; returns its time in milliseconds.</summary>
     public double Frame()
     {
+        long refillStart = Stopwatch.GetTimestamp();
+        int spawnedBefore = Spawned;
         Refill();
+        double refillMs = Stopwatch.GetElapsedTime(refillStart).TotalMilliseconds;
+        var physics = _game.Physics;
+        long libraryBefore = physics.LibraryAllocatedBytes;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime();
+        long clones = _game.ClonesMade;
+        int merges = _combiner?.MergeCount ?? 0, points = Killed;
+        long sound = _game.Audio.PlayCount;
+        double cpu = ThreadClock.Milliseconds();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         _game.Frame(Delta);
         long drawStart = Stopwatch.GetTimestamp();
+        long drawBytes = GC.GetAllocatedBytesForCurrentThread();
         _game.Render(_renderer);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double cpuMs = ThreadClock.Milliseconds() - cpu;
+        LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        LastRecord = new FrameRecord(_frames++, ms, cpuMs, LastDrawMs, _game.LastFrameTimes,
+            physics.LastFrameLibraryMilliseconds, physics.LastFrameEventsMilliseconds, physics.LastFrameStepCount,
+            LastFrameAllocated, physics.LibraryAllocatedBytes - libraryBefore,
+            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods, (System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds,
+            _game.ClonesMade - clones, (_combiner?.MergeCount ?? 0) - merges, Killed - points, _game.Audio.PlayCount - sound,
+            _game.Scene.Objects.Count, (_blasts ??= _game.Scene.FindFirst<BlastPool>())?.OnShow ?? 0, Spawned - spawnedBefore, refillMs)
+        { DrawBytes = drawBytes };
         return ms;
     }
+
+    /// <summary>The last frame taken apart (see <see cref="FrameRecord"/>).</summary>
+    public FrameRecord LastRecord { get; private set; }
+
+    /// <summary>Enemies the crowd's top-up has added so far.</summary>
+    public int Spawned { get; private set; }
+
+    private int _frames;
 
     /// <summary>
     /// One played frame drawn into a real window: the simulation, then the draw list handed to the window's backend
@@ -142,7 +180,12 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         _scratch.Clear();
         _game.Scene.FindAllWithTag(Tags.Ball, _scratch);
         BallCount = _scratch.Count;
-        for (int i = BallCount; i < _balls && _cannons.Count > 0; i++) AddBall(_cannons[i % _cannons.Count]);
+        for (int i = BallCount; i < _balls && _cannons.Count > 0; i++) AddBall(CannonWithMostAtHand());
+        // A cannon left with fewer balls than a triple shot takes would clone more while it fires, inside the frame
+        // (the pool's growth, as a cannon grows it, is the top-up's): the benchmark keeps more balls flying than
+        // a match's cannons fire.
+        foreach (var c in _cannons)
+            if (c.ballPool.Count < 3) c.GrowBallPool();
         _scratch.Clear();
     }
 
@@ -167,6 +210,20 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
             if (free) break;
         }
         _scratch.Add(_spawner.SpawnEnemyOnSide(p, p, 0.1f, 0.18f, false, false));
+        Spawned++;
+    }
+
+    /// <summary>
+    /// The cannon whose pool holds the most balls: taking the top-up from a fixed turn of cannons drained some pools
+    /// while others stood full, and a cannon that found its pool empty when it fired cloned more inside the frame,
+    /// every few frames, for as long as the benchmark ran (in a match a cannon's balls in flight are bounded by its rate).
+    /// </summary>
+    private PlayerShootingScript CannonWithMostAtHand()
+    {
+        var best = _cannons[0];
+        foreach (var c in _cannons)
+            if (c.ballPool.Count > best.ballPool.Count) best = c;
+        return best;
     }
 
     /// <summary>A ball from the cannon's own pool, fired from its muzzle roughly the way the cannon points.</summary>

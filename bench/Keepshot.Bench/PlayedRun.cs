@@ -10,7 +10,7 @@ namespace Keepshot.Bench;
 /// </summary>
 internal static class PlayedRun
 {
-    public static PlayedFigures Measure(PlayedVariant variant, int enemies, int balls, int warmup, int frames)
+    public static PlayedFigures Measure(PlayedVariant variant, int enemies, int balls, int warmup, int frames, bool printSlowFrames, string? frameLog, Dictionary<string, object> json)
     {
         using var match = new PlayedMatch(variant, enemies, balls);
         for (int i = 0; i < warmup; i++)
@@ -26,6 +26,7 @@ internal static class PlayedRun
         var audio = match.Game.Audio;
         var combiner = match.Game.Scene.FindFirst<EnemyCombinationManager>();
         var times = new double[frames];
+        var records = new FrameRecord[frames];
         double library = 0, bareMs = 0, draw = 0;
         long steps = 0;
         long requestsBefore = audio.PlayCount, startedBefore = audio.StartedCount;
@@ -40,15 +41,22 @@ internal static class PlayedRun
             library += physics.LastFrameLibraryMilliseconds;
             int n = physics.LastFrameStepCount;
             steps += n;
-            for (int s = 0; s < n; s++) bareMs += bare.Step();
+            double bareFrame = 0;
+            for (int s = 0; s < n; s++) bareFrame += bare.Step();
+            bareMs += bareFrame;
+            records[i] = match.LastRecord with { BareMs = bareFrame };
         }
         long libraryAllocated = physics.LibraryAllocatedBytes - libraryAllocatedBefore;
-        return new PlayedFigures(variant, frames, match.EnemyCount, match.BallCount, FrameStats.Of(times),
+        var figures = new PlayedFigures(variant, frames, match.EnemyCount, match.BallCount, FrameStats.Of(times),
             library / frames, draw / frames, bareMs / frames, steps / (double)frames,
             (allocated - libraryAllocated) / (double)frames, libraryAllocated / (double)frames,
             (audio.PlayCount - requestsBefore) / (double)frames, (audio.StartedCount - startedBefore) / (double)frames,
             match.Killed - killedBefore, (combiner?.MergeCount ?? 0) - mergedBefore, match.TakenOff - takenOffBefore,
             match.SoundThroughSdl, match.Log.Problems);
+        PlayedRun.Print(figures);
+        if (frameLog != null) SlowFrames.WriteLog($"{frameLog}-{figures.Key}.csv", records);
+        SlowFrames.Report("played_" + figures.Key + "_", records, printSlowFrames, json);
+        return figures;
     }
 
     public static void Print(PlayedFigures f)

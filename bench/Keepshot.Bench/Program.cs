@@ -8,6 +8,9 @@ using Keepshot.Bench;
 // stepped alongside. The last line is one JSON object with the figures.
 int enemies = 300, balls = 1500, warmup = 600, frames = 1800;
 int playedWarmup = 600, playedFrames = 1800;
+// --slow-frames prints the slowest played frames step by step beside a usual one; --frame-log PREFIX writes every
+// played frame's figures to PREFIX-VARIANT.csv.
+string? frameLog = null;
 var variants = new List<PlayedVariant> { PlayedVariant.Default, PlayedVariant.NoBombs, PlayedVariant.BonusCannons, PlayedVariant.Fast };
 bool playedOnly = args.Contains("--played-only");
 PlayedMatch.TreeRefreshFollowsQuality = args.Contains("--tree-follows-quality");
@@ -20,6 +23,7 @@ for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--played-frames") playedFrames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--frame-log") frameLog = args[i + 1];
     if (args[i] == "--played-warmup") playedWarmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--variants")
         variants = args[i + 1].Split(',').Select(v => Enum.Parse<PlayedVariant>(v.Replace("-", ""), ignoreCase: true)).ToList();
@@ -97,8 +101,7 @@ if (botSpeedOnly) variants.Clear();
 if (!playedOnly && !botSpeedOnly && !RunStanding(json)) return;
 foreach (var variant in variants)
 {
-    var f = PlayedRun.Measure(variant, enemies, balls, playedWarmup, playedFrames);
-    PlayedRun.Print(f);
+    var f = PlayedRun.Measure(variant, enemies, balls, playedWarmup, playedFrames, args.Contains("--slow-frames"), frameLog, json);
     string k = "played_" + f.Key + "_";
     json[k + "mean_ms"] = Math.Round(f.Frame.MeanMs, 3);
     json[k + "p99_ms"] = Math.Round(f.Frame.P99Ms, 3);
@@ -145,16 +148,21 @@ bool RunStanding(Dictionary<string, object> json)
     var libraryTimes = new List<double>(frames);
     int ballsMadeBefore = match.BallsMade, blastsMadeBefore = match.BlastsMade;
     long before = GC.GetAllocatedBytesForCurrentThread();
+    long libraryBefore = match.Game.Physics.LibraryAllocatedBytes;
     int[] collectionsBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+    long ownInFrames = 0;
     for (int i = 0; i < frames; i++)
     {
         times[i] = match.Frame();
+        ownInFrames += match.LastFrameOwnAllocated;
         if (double.IsNaN(match.LastStepMs)) continue;
         stepTimes.Add(match.LastStepMs);
         libraryTimes.Add(match.LastLibraryStepMs);
         restTimes.Add(times[i] - match.LastStepMs);
     }
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    // The physics library's own garbage apart (its contact scratch); the crowd's top-up between frames is in the rest.
+    long libraryAllocated = match.Game.Physics.LibraryAllocatedBytes - libraryBefore;
     var collections = $"{GC.CollectionCount(0) - collectionsBefore[0]}/{GC.CollectionCount(1) - collectionsBefore[1]}/{GC.CollectionCount(2) - collectionsBefore[2]}";
     int ballsMade = match.BallsMade - ballsMadeBefore, blastsMade = match.BlastsMade - blastsMadeBefore;
     var game = FrameStats.Of(times);
@@ -168,6 +176,7 @@ bool RunStanding(Dictionary<string, object> json)
         var library = FrameStats.Of(libraryTimes.ToArray());
         Console.WriteLine($"  frames with one physics step: {stepTimes.Count}; the step with its notifications: mean {step.MeanMs:F3} ms, p99 {step.P99Ms:F3} ms (of it the library's own step: mean {library.MeanMs:F3} ms, p99 {library.P99Ms:F3} ms); the rest of the frame: mean {rest.MeanMs:F3} ms, p99 {rest.P99Ms:F3} ms");
     }
+    Console.WriteLine($"  of the bytes allocated a frame the physics library's own {libraryAllocated / (double)frames:F0}, the rest (the game and the crowd's top-up) {(allocated - libraryAllocated) / (double)frames:F0}, of it in the frames themselves {ownInFrames / (double)frames:F0}");
     Console.WriteLine($"  cloned while measured: {ballsMade} balls into the cannons' pools, {blastsMade} blasts into the blast pool ({match.BlastsMade} made in all, {match.BlastsFree} free at the end)");
     Console.WriteLine($"  physics share: last step {match.Game.Physics.LastStepMilliseconds:F3} ms, tracker {match.Game.Physics.LastTrackerMilliseconds:F3} ms; problems logged: {match.Log.Problems}");
 
@@ -200,6 +209,9 @@ bool RunStanding(Dictionary<string, object> json)
     json["mean_ms"] = Math.Round(game.MeanMs, 3);
     json["p99_ms"] = Math.Round(game.P99Ms, 3);
     json["alloc_bytes_per_frame"] = Math.Round(allocated / (double)frames, 1);
+    json["alloc_library_bytes_per_frame"] = Math.Round(libraryAllocated / (double)frames, 1);
+    json["alloc_own_bytes_per_frame"] = Math.Round((allocated - libraryAllocated) / (double)frames, 1);
+    json["alloc_own_bytes_per_frame_in_frames"] = Math.Round(ownInFrames / (double)frames, 1);
     json["bare_physics_mean_ms"] = Math.Round(bareStats.MeanMs, 3);
     json["ratio"] = Math.Round(ratio, 3);
     json["bare_physics_engine_broad_phase_mean_ms"] = Math.Round(sameStats.MeanMs, 3);

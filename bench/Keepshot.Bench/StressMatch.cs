@@ -69,9 +69,12 @@ internal sealed class StressMatch : IWindowedLoad
     {
         Refill();
         int steps = _game.Physics.StepCount;
+        long library = _game.Physics.LibraryAllocatedBytes;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         _game.Frame(Delta);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastFrameOwnAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated - (_game.Physics.LibraryAllocatedBytes - library);
         bool oneStep = _game.Physics.StepCount - steps == 1;
         LastStepMs = oneStep ? _game.Physics.LastStepMilliseconds : double.NaN;
         LastLibraryStepMs = oneStep ? _game.Physics.LastLibraryStepMilliseconds : double.NaN;
@@ -85,6 +88,9 @@ internal sealed class StressMatch : IWindowedLoad
     }
 
     public void Render(IRenderBackend backend) => _game.Render(backend);
+
+    /// <summary>Bytes our code allocated in the last frame (the top-up before it and the physics library's own apart).</summary>
+    public long LastFrameOwnAllocated { get; private set; }
 
     /// <summary>Milliseconds of the last frame's physics step (contact notifications included); NaN unless the frame took exactly one.</summary>
     public double LastStepMs { get; private set; }
@@ -105,7 +111,10 @@ internal sealed class StressMatch : IWindowedLoad
         _scratch.Clear();
         _game.Scene.FindAllWithTag(Tags.Ball, _scratch);
         BallCount = _scratch.Count;
-        for (int i = BallCount; i < _balls && _cannons.Count > 0; i++) AddBall(_cannons[i % _cannons.Count]);
+        for (int i = BallCount; i < _balls && _cannons.Count > 0; i++) AddBall(CannonWithMostAtHand());
+        // As in the played match: a pool too low for a triple shot grows here, not while its cannon fires.
+        foreach (var c in _cannons)
+            if (c.ballPool.Count < 3) c.GrowBallPool();
         _scratch.Clear();
     }
 
@@ -189,6 +198,14 @@ internal sealed class StressMatch : IWindowedLoad
         var enemy = _spawner.SpawnEnemyOnSide(p, p, 0f, 0f, false, false);
         enemy.GetComponent<EnemyHealth>()!.health = 1_000_000f;
         enemy.GetComponent<EnemyMovement>()!.movementSpeed = 0f;
+    }
+
+    private PlayerShootingScript CannonWithMostAtHand()
+    {
+        var best = _cannons[0];
+        foreach (var c in _cannons)
+            if (c.ballPool.Count > best.ballPool.Count) best = c;
+        return best;
     }
 
     private void AddBall(PlayerShootingScript cannon)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Keepshot.Engine;
@@ -78,16 +79,34 @@ public sealed class Game
             Observer?.FrameEnded(this);
         }
         Observer?.FrameStarting(this, unscaledDeltaSeconds);
+        ref var t = ref _times;
+        t.Start = Stopwatch.GetTimestamp();
         Clock.Advance(unscaledDeltaSeconds);
         Input.BeginFrame();
         UI.ProcessInput();
+        t.Input = Stopwatch.GetTimestamp();
+        t.BytesStart = GC.GetAllocatedBytesForCurrentThread();
         Scene.RunFirstFrames();
+        t.FirstFrames = Stopwatch.GetTimestamp();
+        t.BytesFirstFrames = GC.GetAllocatedBytesForCurrentThread();
         Physics.Simulate(Clock.DeltaTime);
+        t.Physics = Stopwatch.GetTimestamp();
+        t.BytesPhysics = GC.GetAllocatedBytesForCurrentThread();
         Scene.RunUpdates();
+        t.Updates = Stopwatch.GetTimestamp();
+        t.BytesUpdates = GC.GetAllocatedBytesForCurrentThread();
         Routines.Step();
+        t.Routines = Stopwatch.GetTimestamp();
+        t.BytesRoutines = GC.GetAllocatedBytesForCurrentThread();
         Animation.Step(Clock.DeltaTime);
+        t.Animation = Stopwatch.GetTimestamp();
+        t.BytesAnimation = GC.GetAllocatedBytesForCurrentThread();
         Scene.FlushDestroyed();
+        t.Destroyed = Stopwatch.GetTimestamp();
+        t.BytesDestroyed = GC.GetAllocatedBytesForCurrentThread();
         Audio.EndFrame();
+        t.Sound = Stopwatch.GetTimestamp();
+        t.BytesSound = GC.GetAllocatedBytesForCurrentThread();
         if (_pendingScene != null && !TrySwitchScene())
         {
             IsSwitchHeld = true;
@@ -95,6 +114,14 @@ public sealed class Game
         }
         Observer?.FrameEnded(this);
     }
+
+    /// <summary>Where the last frame's time went, step by step.</summary>
+    public FramePhaseTimes LastFrameTimes => _times;
+
+    private FramePhaseTimes _times;
+
+    /// <summary>Objects cloned so far (<see cref="Instantiate"/>, and the reused and recycled copies made new): a pool that grows shows here.</summary>
+    public long ClonesMade { get; private set; }
 
     /// <summary>Builds the draw list of the current state and hands it to the backend.</summary>
     public void Render(IRenderBackend backend) => Renderer.Render(backend);
@@ -156,6 +183,7 @@ public sealed class Game
     public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation = 0f, SceneObject? parent = null)
     {
         var clone = Cloner.Clone(original);
+        ClonesMade++;
         clone.Transform.LocalPosition = position;
         clone.Transform.LocalRotation = rotation;
         Scene.BeginBuild();

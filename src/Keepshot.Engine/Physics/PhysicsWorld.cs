@@ -85,6 +85,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bytes the physics library's own steps have allocated on this thread so far (apart from the engine's).</summary>
     public long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>Milliseconds the last frame's steps spent handing out their contacts (the game's hit handlers).</summary>
+    public double LastFrameEventsMilliseconds { get; private set; }
+
     /// <summary>Milliseconds the last step spent tracking trigger pairs between non-dynamic bodies.</summary>
     public double LastTrackerMilliseconds { get; private set; }
 
@@ -166,6 +169,7 @@ public sealed partial class PhysicsWorld
         _accumulator += scaledDelta;
         int steps = 0;
         LastFrameLibraryMilliseconds = 0;
+        LastFrameEventsMilliseconds = 0;
         while (_accumulator >= GameClock.FixedDeltaTime - 1e-6f && steps < MaxStepsPerFrame)
         {
             _accumulator -= GameClock.FixedDeltaTime;
@@ -196,6 +200,7 @@ public sealed partial class PhysicsWorld
         _tracker.Update(_bodies, _dynamicBySlot, _triggers, _events);
         long trackerEnd = Stopwatch.GetTimestamp();
         DeliverEvents();
+        LastFrameEventsMilliseconds += Stopwatch.GetElapsedTime(trackerEnd).TotalMilliseconds;
         LastTrackerMilliseconds = Stopwatch.GetElapsedTime(trackerStart, trackerEnd).TotalMilliseconds;
         LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }

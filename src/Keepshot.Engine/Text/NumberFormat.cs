@@ -20,7 +20,12 @@ public static class NumberFormat
         rounded >= FirstCached && rounded <= LastCached ? Whole((int)rounded) : rounded.ToString("F0", CultureInfo.InvariantCulture);
 
     /// <summary>One decimal ("F1").</summary>
-    public static string F1(float v) => (Math.Round((double)v, 1, MidpointRounding.AwayFromZero) + 0.0).ToString("F1", CultureInfo.InvariantCulture);
+    public static string F1(float v) => F1OfRounded(RoundForF1(v));
+
+    /// <summary>The tenths F1 shows for v (never minus zero).</summary>
+    internal static double RoundForF1(float v) => Math.Round((double)v, 1, MidpointRounding.AwayFromZero) + 0.0;
+
+    internal static string F1OfRounded(double rounded) => rounded.ToString("F1", CultureInfo.InvariantCulture);
 
     /// <summary>General format: the shortest text that reads back as the same value (12 shows as "12").</summary>
     public static string General(float v) =>

@@ -20,11 +20,12 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     // A whole number shown through SetWholeNumber: written out as text only when the text is read.
     private bool _showsNumber;
     private double _number;
+    private bool _tenths;
     private string? _numberText;
 
     public string Text
     {
-        get => _showsNumber ? _numberText ??= NumberFormat.F0OfRounded(_number) : _text;
+        get => _showsNumber ? _numberText ??= (_tenths ? NumberFormat.F1OfRounded(_number) : NumberFormat.F0OfRounded(_number)) : _text;
         set
         {
             _text = value;
@@ -37,11 +38,16 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
     /// Shows v as <see cref="NumberFormat.F0"/> writes it. A label whose number changes on every hit makes no
     /// text until it is drawn (or its Text read), and setting the whole number it already shows costs nothing.
     /// </summary>
-    public void SetWholeNumber(float v)
+    public void SetWholeNumber(float v) => SetNumber(NumberFormat.RoundForF0(v), tenths: false);
+
+    /// <summary>Shows v as <see cref="NumberFormat.F1"/> writes it (a countdown's seconds), with no text made until it is read.</summary>
+    public void SetTenths(float v) => SetNumber(NumberFormat.RoundForF1(v), tenths: true);
+
+    private void SetNumber(double rounded, bool tenths)
     {
-        double rounded = NumberFormat.RoundForF0(v);
-        if (_showsNumber && rounded == _number) return;
+        if (_showsNumber && rounded.Equals(_number) && tenths == _tenths) return;
         _showsNumber = true;
+        _tenths = tenths;
         _number = rounded;
         _numberText = null;
     }
@@ -76,6 +82,7 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
         _text = t._text;
         _showsNumber = t._showsNumber;
         _number = t._number;
+        _tenths = t._tenths;
         _numberText = t._numberText;
         Color = t.Color;
     }
@@ -256,7 +263,7 @@ public sealed class TextLabel : Component, IRenderRegistered, IAnimatableColor
         var regular = fonts.Regular;
         if (regular == null) return false;
         layout = _layout ??= new TextLayout();
-        if (!number || !layout.UpdateWholeNumber(_number, Bold, regular, fonts.Bold))
+        if (!number || !layout.UpdateNumber(_number, _tenths ? 1 : 0, Bold, regular, fonts.Bold))
             layout.Update(shown ?? Text, Bold, RichText, regular, fonts.Bold);
         return true;
     }

@@ -18,6 +18,7 @@ internal sealed class TextLayout
     // Laid out from a whole number written into a stack buffer (no string) while _text is null.
     private bool _showsNumber;
     private double _number;
+    private int _decimals;
     private bool _bold, _rich;
     private Font? _regular, _boldFont;
     private int _imageSize = -1;
@@ -79,16 +80,21 @@ internal sealed class TextLayout
     /// up every frame would otherwise leave a new string behind each time. Digits and a sign carry no tags, so
     /// the glyphs are those <see cref="Update"/> lays out for the written number.
     /// </summary>
-    public bool UpdateWholeNumber(double number, bool bold, Font regular, Font? boldFont)
+    public bool UpdateWholeNumber(double number, bool bold, Font regular, Font? boldFont) =>
+        UpdateNumber(number, 0, bold, regular, boldFont);
+
+    /// <summary><see cref="UpdateWholeNumber"/> with one decimal ("F1", the number already rounded to tenths): a countdown.</summary>
+    public bool UpdateNumber(double number, int decimals, bool bold, Font regular, Font? boldFont)
     {
-        if (_showsNumber && _text == null && number.Equals(_number) && bold == _bold &&
+        if (_showsNumber && _text == null && number.Equals(_number) && decimals == _decimals && bold == _bold &&
             ReferenceEquals(regular, _regular) && ReferenceEquals(boldFont, _boldFont))
             return true;
         Span<char> digits = stackalloc char[48];
-        if (!number.TryFormat(digits, out int length, "F0", System.Globalization.CultureInfo.InvariantCulture)) return false;
+        if (!number.TryFormat(digits, out int length, decimals == 0 ? "F0" : "F1", System.Globalization.CultureInfo.InvariantCulture)) return false;
         _text = null;
         _showsNumber = true;
         _number = number;
+        _decimals = decimals;
         _bold = bold;
         _regular = regular;
         _boldFont = boldFont;

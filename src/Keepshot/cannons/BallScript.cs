@@ -33,6 +33,18 @@ public sealed class BallScript : Component
         return null;
     }
 
+    // A bonus cannon's ball comes back as a new clone would (the pooled ones never go).
+    protected override void OnRecycled(Component template)
+    {
+        var t = (BallScript)template;
+        movementDirectionSaved = t.movementDirectionSaved;
+        isPaused = t.isPaused;
+        isBomb = t.isBomb;
+        bombExplosionPrefab = t.bombExplosionPrefab;
+        myShootingScript = t.myShootingScript;
+        blastMask = t.blastMask;
+    }
+
     public void SetPaused(bool value)
     {
         var body = GetComponent<Rigidbody2D>()!;

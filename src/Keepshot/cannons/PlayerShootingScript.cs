@@ -75,7 +75,7 @@ public sealed class PlayerShootingScript : Component
         }
     }
 
-    private void GrowBallPool()
+    internal void GrowBallPool()
     {
         var at = gunEnd!.Transform.Position;
         for (int i = 0; i < PoolGrowth; i++)

@@ -16,6 +16,34 @@ public sealed class EnemyCombinationManager : Component
 
     protected override void OnUpdate() => isInstantiating = false;
 
+    /// <summary>
+    /// Every merge wait the kill areas have used, shared by all of them: one kill area's touches come in bursts, so
+    /// waits kept per kill area kept growing with the number of enemies that ever lived.
+    /// </summary>
+    [NotCloned] private List<PendingMerge>? _merges;
+    [NotCloned] private int _nextMerge;
+
+    /// <summary>A merge wait no routine runs now, made when every one is taken.</summary>
+    internal PendingMerge FreeMerge()
+    {
+        var merges = _merges ??= new List<PendingMerge>(64);
+        // From where the last search ended: waits all last half a second, so the oldest taken is the first free.
+        int n = merges.Count;
+        for (int k = 0; k < n; k++)
+        {
+            int i = _nextMerge + k;
+            if (i >= n) i -= n;
+            if (!merges[i].IsFree) continue;
+            _nextMerge = i + 1 == n ? 0 : i + 1;
+            return merges[i];
+        }
+        // None free: the pool grows by a quarter at once (at least eight), so growing does not come back every touch.
+        int grow = Math.Max(8, n / 4);
+        for (int k = 0; k < grow; k++) merges.Add(new PendingMerge());
+        _nextMerge = n + 1;
+        return merges[n];
+    }
+
     public void MoveEnemiesTogether(SceneObject e1, SceneObject e2)
     {
         var p2 = e2.Transform.Position;

@@ -112,7 +112,10 @@ public sealed class EnemyHealth : Component
     public void SetHealth(int value)
     {
         health = value;
-        if (myTextMesh != null) myTextMesh.Text = NumberFormat.General(health);
+        // A merged enemy's new health: written as General writes a whole number (the same digits as F0 below a
+        // million), without a string kept for every health a merge ever made.
+        if (myTextMesh != null && MathF.Abs(health) < 1e6f) myTextMesh.SetWholeNumber(health);
+        else if (myTextMesh != null) myTextMesh.Text = NumberFormat.General(health);
         else
         {
             myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();

@@ -21,10 +21,8 @@ public sealed class EnemyKillScript : Component
     /// <summary>The match whose end this enemy started; it owns the game-over routines.</summary>
     [NotCloned] private GameManager? match;
 
-    private readonly List<Collider2D> _hits = new();
-
-    /// <summary>The merges this kill area has waited on, kept for its next touches.</summary>
-    [NotCloned] private List<PendingMerge>? _merges;
+    /// <summary>One list for every kill area's first look around, taken while in use: each enemy's own grew with every crowd it met.</summary>
+    [ThreadStatic] private static List<Collider2D>? _spareHits;
 
     public bool HasKilled => hasKilled;
     public SceneObject? PlayerHitObject => playerHitObject;
@@ -44,20 +42,18 @@ public sealed class EnemyKillScript : Component
         playerHitObject = null;
         enemyLayer = t.enemyLayer;
         match = null;
-        _hits.Clear();
-        // The routines of its last life were stopped when it went: their steps are free again.
-        if (_merges != null)
-            foreach (var m in _merges) m.Release();
     }
 
     protected override void OnFirstFrame()
     {
-        _hits.Clear();
-        Game.Physics.OverlapBoxAll(Transform.Position.XY(), new Vector2(2, 2), 0, enemyLayer, _hits);
+        var hits = _spareHits ?? new List<Collider2D>();
+        _spareHits = null;
+        Game.Physics.OverlapBoxAll(Transform.Position.XY(), new Vector2(2, 2), 0, enemyLayer, hits);
         var manager = FindCombinationManager();
-        foreach (var hit in _hits)
+        foreach (var hit in hits)
             if (hit.Exists() && hit.SceneObject.Tag == Tags.Enemy) manager?.MoveEnemiesTogether(Enemy, hit.SceneObject);
-        _hits.Clear();
+        hits.Clear();
+        _spareHits = hits;
     }
 
     protected override void OnTriggerEnter(Collider2D other)
@@ -80,7 +76,7 @@ public sealed class EnemyKillScript : Component
             GameManager.enemyWhoCanKill = this;
         }
         if (tag == Tags.Enemy) FindCombinationManager()?.MoveEnemiesTogether(Enemy, other.SceneObject);
-        if (tag == Tags.DeathArea && other.SceneObject.Parent is { } otherEnemy) RunRoutine(FreeMerge().Begin(this, otherEnemy));
+        if (tag == Tags.DeathArea && other.SceneObject.Parent is { } otherEnemy) RunRoutine(FreeMerge().Begin(this, Enemy, otherEnemy));
     }
 
     public void KillPlayers() => RoutineOwner.StartRoutine(KillPlayersEnumerator());
@@ -132,15 +128,7 @@ public sealed class EnemyKillScript : Component
         else KillPlayers();
     }
 
-    private PendingMerge FreeMerge()
-    {
-        var merges = _merges ??= new List<PendingMerge>(2);
-        foreach (var m in merges)
-            if (!m.InUse) return m;
-        var added = new PendingMerge();
-        merges.Add(added);
-        return added;
-    }
+    private PendingMerge FreeMerge() => FindCombinationManager()?.FreeMerge() ?? new PendingMerge();
 
     /// <summary>Half a second after touching: the merge, unless the other enemy burst meanwhile (<see cref="PendingMerge"/>).</summary>
     internal void MergeWith(SceneObject other) => FindCombinationManager()?.CombineEnemies(Enemy, other);

@@ -5,34 +5,43 @@ namespace Keepshot;
 
 /// <summary>
 /// The half second between two enemies' inner areas touching and their merge, as a routine's steps: dozens start a
-/// frame in a crowd, so each kill area keeps the ones it used (<see cref="EnemyKillScript"/>) instead of making them.
-/// The steps are those of a plain routine: wait half a second, then merge, unless the other enemy burst meanwhile
-/// (and perhaps came back as a new one).
+/// frame in a crowd, so the match keeps the ones used (<see cref="EnemyCombinationManager.FreeMerge"/>) instead of
+/// making them. The steps are those of a plain routine: wait half a second, then merge, unless the other enemy burst
+/// meanwhile (and perhaps came back as a new one).
 /// </summary>
 internal sealed class PendingMerge : IEnumerator
 {
     private EnemyKillScript? _owner;
+    private SceneObject? _ownerEnemy;
+    private int _ownerIncarnation;
     private SceneObject? _other;
     private int _incarnation;
     private int _step;
 
-    public bool InUse => _owner != null;
+    /// <summary>
+    /// No routine runs these steps: they ended, or the owner's enemy went (its routines were stopped as it left the
+    /// scene, before it is marked destroyed, and a copy brought back is a later incarnation).
+    /// </summary>
+    public bool IsFree => _owner == null || _ownerEnemy!.IsDestroyed || _ownerEnemy.Incarnation != _ownerIncarnation;
 
     public object? Current { get; private set; }
 
-    public PendingMerge Begin(EnemyKillScript owner, SceneObject other)
+    public PendingMerge Begin(EnemyKillScript owner, SceneObject ownerEnemy, SceneObject other)
     {
         _owner = owner;
+        _ownerEnemy = ownerEnemy;
+        _ownerIncarnation = ownerEnemy.Incarnation;
         _other = other;
         _step = 0;
         Current = null;
         return this;
     }
 
-    /// <summary>Its routine was stopped (the enemy went): free for the next touch.</summary>
+    /// <summary>Its steps are over: free for the next touch.</summary>
     public void Release()
     {
         _owner = null;
+        _ownerEnemy = null;
         _other = null;
         Current = null;
     }

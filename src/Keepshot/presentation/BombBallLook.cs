@@ -12,6 +12,14 @@ public sealed class BombBallLook : Component
     [NotCloned] private Color _normal;
     [NotCloned] private bool _wasBomb;
 
+    protected override void OnRecycled(Component template)
+    {
+        _ball = null;
+        _sprite = null;
+        _normal = default;
+        _wasBomb = false;
+    }
+
     protected override void OnFirstFrame()
     {
         _ball = GetComponent<BallScript>();

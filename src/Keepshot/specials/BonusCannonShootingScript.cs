@@ -3,7 +3,10 @@ using Keepshot.Engine;
 
 namespace Keepshot;
 
-/// <summary>One bonus cannon: every shot is a new ball clone pushed along the cannon's facing.</summary>
+/// <summary>
+/// One bonus cannon: every shot is a new ball pushed along the cannon's facing. Four shots a second a cannon, each
+/// ball gone at the death line: the balls that went come back as the new ones (as a clone would come).
+/// </summary>
 public sealed class BonusCannonShootingScript : Component
 {
     public SceneObject? ballToSpawn;
@@ -35,7 +38,7 @@ public sealed class BonusCannonShootingScript : Component
     public void ShootBall()
     {
         if (!isFiring) return;
-        var ball = Instantiate(ballToSpawn!, gunEnd!.Transform.Position);
+        var ball = Game.InstantiateRecycled(ballToSpawn!, gunEnd!.Transform.Position);
         ball.GetComponent<Rigidbody2D>()?.AddForce(Transform.Right * firingPower);
     }
 }

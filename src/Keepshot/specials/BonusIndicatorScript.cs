@@ -23,7 +23,7 @@ public sealed class BonusIndicatorScript : Component
         if (timeRemaining > 0f && !isPaused)
         {
             timeRemaining -= DeltaTime;
-            myTextMesh!.Text = NumberFormat.F1(timeRemaining);
+            myTextMesh!.SetTenths(timeRemaining);
         }
         else
         {

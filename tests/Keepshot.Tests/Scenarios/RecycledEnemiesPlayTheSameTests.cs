@@ -5,7 +5,8 @@ namespace Keepshot.Tests.Scenarios;
 
 /// <summary>
 /// The same seeded all-bot match, bombs held on so enemies burst by the dozen and merge, played twice side by side:
-/// once with the enemies that burst or merged put away and shown again, once with every enemy a new clone. Frame by
+/// once with the enemies that burst or merged (and the bonus cannons' balls that went) put away and shown again, once
+/// with every one a new clone. Frame by
 /// frame the two must be one game: the same state hash (every object in list order, its place and velocity, the
 /// random state, each enemy's health), the same physics broad-phase ids and body count, the same draw list.
 /// </summary>
@@ -20,8 +21,9 @@ public class RecycledEnemiesPlayTheSameTests
         host.Game.RecyclesCopies = recycle;
         host.Game.LoadSceneNow(MatchScene.NameFor(6), seed: 11);
         host.Step();
-        // Late in a match: tougher enemies, bombs on every cannon.
+        // Late in a match: tougher enemies, bombs on every cannon, the bonus cannons out (their balls come back too).
         host.Scene.FindFirst<EnemySpawner>()!.currentTime = 90f;
+        host.Scene.FindFirst<BonusCannonManager>()!.AddBonusCannonTime(1000f);
         return host;
     }
 

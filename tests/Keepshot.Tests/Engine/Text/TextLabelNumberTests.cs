@@ -4,7 +4,7 @@ using Keepshot.Engine;
 
 namespace Keepshot.Tests.Engine.Text;
 
-/// <summary>A label showing a whole number writes it exactly as the F0 format does, whenever it is read.</summary>
+/// <summary>A label showing a number (whole, or a countdown's tenths) writes it exactly as the F0 (F1) format does, whenever it is read.</summary>
 public class TextLabelNumberTests
 {
     [Theory]
@@ -19,6 +19,25 @@ public class TextLabelNumberTests
     {
         var label = new SceneObject("l").AddComponent<TextLabel>();
         label.Text = "old";
+        label.SetWholeNumber(value);
+        Assert.Equal(NumberFormat.F0(value), label.Text);
+    }
+
+    [Theory]
+    [InlineData(999999.94f)]
+    [InlineData(2.25f)]
+    [InlineData(-0.04f)]
+    [InlineData(-2.35f)]
+    [InlineData(0.04999f)]
+    [InlineData(29.95f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void Tenths_read_as_their_F1_text_and_a_whole_number_after_them_as_its_F0(float value)
+    {
+        var label = new SceneObject("l").AddComponent<TextLabel>();
+        label.SetWholeNumber(value);
+        label.SetTenths(value);
+        Assert.Equal(NumberFormat.F1(value), label.Text);
         label.SetWholeNumber(value);
         Assert.Equal(NumberFormat.F0(value), label.Text);
     }
@@ -121,5 +140,43 @@ public class TextLabelNumberTests
         }, frames: 250, warmUp: 300);
         Assert.Equal(0, bytes);
         Assert.Equal(NumberFormat.F0(next - 1), counting.Text);
+    }
+
+    [Fact]
+    public void A_countdown_in_tenths_draws_as_its_text_every_frame_without_allocating()
+    {
+        var host = RenderScene.Host();
+        TextLabel counting = null!, written = null!;
+        host.Load(s =>
+        {
+            RenderScene.AddCamera(s);
+            counting = s.CreateObject("Timer").AddComponent<TextLabel>();
+            written = s.CreateObject("Text").AddComponent<TextLabel>();
+            counting.FontSize = written.FontSize = 0.5f;
+        });
+        foreach (float v in new[] { 0f, 9.95f, -0.04f, 12.25f, 1_000_000f })
+        {
+            counting.SetTenths(v);
+            written.Text = NumberFormat.F1(v);
+            counting.Enabled = true;
+            written.Enabled = false;
+            var a = RenderScene.Render(host).Vertices.ToArray();
+            counting.Enabled = false;
+            written.Enabled = true;
+            var b = RenderScene.Render(host).Vertices.ToArray();
+            Assert.True(a.AsSpan().SequenceEqual(b), $"{v} is drawn as its text");
+        }
+        counting.Enabled = true;
+        written.Enabled = false;
+        // A bonus's seconds counting down by a frame's time, shown each frame.
+        float left = 300f;
+        long bytes = SteadyAllocation.Least(_ =>
+        {
+            left -= 1f / 60f;
+            counting.SetTenths(left);
+            RenderScene.Render(host);
+        }, frames: 250, warmUp: 300);
+        Assert.Equal(0, bytes);
+        Assert.Equal(NumberFormat.F1(left), counting.Text);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Keepshot.Engine;
 
@@ -207,29 +208,46 @@ public sealed class RenderPipeline
         q.Color = color;
     }
 
-    // Works the sprite's corners out afresh; false when it draws nothing this frame (inactive).
+    // Works the sprite's corners out afresh; false when it draws nothing this frame (inactive). The four corners go
+    // through the same sums as one at a time would, a lane each; boxes are taken pairwise as Vector2.Min takes them.
     private bool Refresh(ref SpriteSlot s, SpriteRenderer r, Sprite sprite, in CameraView view)
     {
         s.ViewStamp = 0;
-        if (!r.IsActiveAndEnabled || !r.GetWorldCorners(out var tl, out var tr, out var br, out var bl)) return false;
-        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
-        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
-        s.InView = view.Overlaps(min, max);
+        if (!r.IsActiveAndEnabled || !r.GetWorldCorners4(out var x, out var y)) return false;
+        s.InView = view.Overlaps(new Vector2(Least(x), Least(y)), new Vector2(Most(x), Most(y)));
         if (s.InView)
         {
-            s.TopLeft = view.WorldToWindow(tl);
-            s.TopRight = view.WorldToWindow(tr);
-            s.BottomRight = view.WorldToWindow(br);
-            s.BottomLeft = view.WorldToWindow(bl);
-            s.Min = Vector2.Min(Vector2.Min(s.TopLeft, s.TopRight), Vector2.Min(s.BottomRight, s.BottomLeft));
-            s.Max = Vector2.Max(Vector2.Max(s.TopLeft, s.TopRight), Vector2.Max(s.BottomRight, s.BottomLeft));
+            view.WorldToWindow4(x, y, out var wx, out var wy);
+            s.TopLeft = new Vector2(wx.GetElement(0), wy.GetElement(0));
+            s.TopRight = new Vector2(wx.GetElement(1), wy.GetElement(1));
+            s.BottomRight = new Vector2(wx.GetElement(2), wy.GetElement(2));
+            s.BottomLeft = new Vector2(wx.GetElement(3), wy.GetElement(3));
+            s.Min = new Vector2(Least(wx), Least(wy));
+            s.Max = new Vector2(Most(wx), Most(wy));
         }
-        s.Sprite = sprite;
-        s.Texture = sprite.Texture;
-        s.U0 = sprite.U0; s.V0 = sprite.V0; s.U1 = sprite.U1; s.V1 = sprite.V1;
+        // Written only when they change: each write of a reference into the array costs a barrier.
+        if (!ReferenceEquals(s.Sprite, sprite))
+        {
+            s.Sprite = sprite;
+            s.Texture = sprite.Texture;
+            s.U0 = sprite.U0; s.V0 = sprite.V0; s.U1 = sprite.U1; s.V1 = sprite.V1;
+        }
         s.Size = r.Size;
         if (s.KeepChain()) s.ViewStamp = _viewStamp;
         return true;
+    }
+
+    // min(min(a, b), min(c, d)) of the four lanes, the pairs Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl)) takes.
+    private static float Least(Vector128<float> v)
+    {
+        var pairs = Vector128.Min(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)));
+        return Vector128.Min(pairs, Vector128.Shuffle(pairs, Vector128.Create(2, 3, 0, 1))).ToScalar();
+    }
+
+    private static float Most(Vector128<float> v)
+    {
+        var pairs = Vector128.Max(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)));
+        return Vector128.Max(pairs, Vector128.Shuffle(pairs, Vector128.Create(2, 3, 0, 1))).ToScalar();
     }
 
     // Bit for bit: a size of -0 places corners as a size of 0 may not.

@@ -41,4 +41,14 @@ internal static class CacheHint
         int end = Math.Min(bytes, 4 * 64) + 16;
         for (int at = 0; at < end; at += 64) Sse.Prefetch0(p + at);
     }
+
+    /// <summary>Fetches the lines an element of an array (of a line or less) starts and ends in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch<T>(ref readonly T element) where T : struct
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in element));
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + Unsafe.SizeOf<T>() - 1);
+    }
 }

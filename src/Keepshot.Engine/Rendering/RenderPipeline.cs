@@ -160,8 +160,29 @@ public sealed class RenderPipeline
         var sorted = _sort.AsSpan(0, n);
         _sorter.Sort(sorted);
         _order.Build(sorted, _items);
+        // The draw order jumps about the buffers: the item some places ahead is fetched, and the quad or drawer of the
+        // one half as far once its item is in.
+        int far = _order.Head, near = _order.Head;
+        for (int k = 0; k < FetchDistance && far >= 0; k++)
+        {
+            CacheHint.Fetch(ref _items[sorted[far].Item]);
+            if (k < FetchDistance / 2) near = _order.Next(near);
+            far = _order.Next(far);
+        }
         for (int p = _order.Head; p >= 0; p = _order.Next(p))
         {
+            if (far >= 0)
+            {
+                CacheHint.Fetch(ref _items[sorted[far].Item]);
+                far = _order.Next(far);
+            }
+            if (near >= 0)
+            {
+                ref readonly var soon = ref _items[sorted[near].Item];
+                if (soon.Quad >= 0) CacheHint.Fetch(ref _quads[soon.Quad]);
+                else CacheHint.Fetch(soon.Drawer);
+                near = _order.Next(near);
+            }
             ref readonly var item = ref _items[sorted[p].Item];
             if (item.Quad >= 0)
             {

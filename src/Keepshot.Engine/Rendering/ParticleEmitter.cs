@@ -156,7 +156,9 @@ public sealed class ParticleEmitter : WorldDrawable
         var uvTopRight = Vector128.Create(u1, v0, 0, 0);
         var uvBottomRight = Vector128.Create(u1, v1, 0, 0);
         var uvBottomLeft = Vector128.Create(u0, v1, 0, 0);
-        for (int i = 0, v = 0; i < _alive; i++, v += 4)
+        int i = 0, v = 0;
+        if (Sse.IsSupported && _alive >= 4) DrawFours(vertices, in view, ref i, ref v, ref opaque, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+        for (; i < _alive; i++, v += 4)
         {
             ref readonly var p = ref _particles[i];
             float t = p.Age / p.Life;
@@ -185,6 +187,83 @@ public sealed class ParticleEmitter : WorldDrawable
             }
         }
         list.CommitQuads(tex, _alive, opaque);
+    }
+
+    // Lanes of the per-particle values worked out four particles at a time (stored, then read a particle at a time).
+    [InlineArray(40)]
+    private struct FourLanes
+    {
+        private float _first;
+    }
+
+    // Particles four at a time while four are left: their sizes, tints and axes a particle a lane, each value by the
+    // same sums in the same order as the one-at-a-time loop works it out; the corners then a particle at a time.
+    private void DrawFours(Span<Vertex> vertices, in CameraView view, ref int i, ref int v, ref bool opaque,
+        Vector128<float> uvTopLeft, Vector128<float> uvTopRight, Vector128<float> uvBottomRight, Vector128<float> uvBottomLeft)
+    {
+        var particles = _particles!;
+        var c0 = StartColor;
+        var c1 = EndColor;
+        var startSize = Vector128.Create(StartSize);
+        var sizeSpan = Vector128.Create(EndSize - StartSize);
+        var stretch = Vector128.Create(Stretch);
+        var r0 = Vector128.Create(c0.R);
+        var g0 = Vector128.Create(c0.G);
+        var b0 = Vector128.Create(c0.B);
+        var a0 = Vector128.Create(c0.A);
+        var dr = Vector128.Create(c1.R - c0.R);
+        var dg = Vector128.Create(c1.G - c0.G);
+        var db = Vector128.Create(c1.B - c0.B);
+        var da = Vector128.Create(c1.A - c0.A);
+        var zero = Vector128<float>.Zero;
+        var one = Vector128.Create(1f);
+        var halfOf = Vector128.Create(0.5f);
+        var still = Vector128.Create(1e-4f);
+        var lanes = new FourLanes();
+        Span<float> l = lanes;
+        for (; i + 4 <= _alive; i += 4)
+        {
+            ref readonly var p0 = ref particles[i];
+            ref readonly var p1 = ref particles[i + 1];
+            ref readonly var p2 = ref particles[i + 2];
+            ref readonly var p3 = ref particles[i + 3];
+            var t = Vector128.Create(p0.Age, p1.Age, p2.Age, p3.Age) / Vector128.Create(p0.Life, p1.Life, p2.Life, p3.Life);
+            var half = (startSize + sizeSpan * t) * halfOf;
+            // Math.Clamp's tests: below the least, above the most, else the value (NaN included).
+            var ct = Vector128.ConditionalSelect(Vector128.LessThan(t, zero), zero, Vector128.ConditionalSelect(Vector128.GreaterThan(t, one), one, t));
+            var alpha = a0 + da * ct;
+            opaque &= Vector128.GreaterThanOrEqualAll(alpha, one);
+            var vx = Vector128.Create(p0.Velocity.X, p1.Velocity.X, p2.Velocity.X, p3.Velocity.X);
+            var vy = Vector128.Create(p0.Velocity.Y, p1.Velocity.Y, p2.Velocity.Y, p3.Velocity.Y);
+            var speed = Vector128.Sqrt(vx * vx + vy * vy);
+            var moving = Vector128.GreaterThan(speed, still);
+            var alongX = Vector128.ConditionalSelect(moving, vx / speed, one);
+            var alongY = Vector128.ConditionalSelect(moving, vy / speed, zero);
+            var reach = one + stretch * speed;
+            var ax = alongX * half * reach;
+            var ay = alongY * half * reach;
+            var px = Vector128.Create(p0.Position.X, p1.Position.X, p2.Position.X, p3.Position.X);
+            var py = Vector128.Create(p0.Position.Y, p1.Position.Y, p2.Position.Y, p3.Position.Y);
+            (px - ax).CopyTo(l);
+            (px + ax).CopyTo(l[4..]);
+            (py - ay).CopyTo(l[8..]);
+            (py + ay).CopyTo(l[12..]);
+            (-alongY * half).CopyTo(l[16..]);
+            (alongX * half).CopyTo(l[20..]);
+            (r0 + dr * ct).CopyTo(l[24..]);
+            (g0 + dg * ct).CopyTo(l[28..]);
+            (b0 + db * ct).CopyTo(l[32..]);
+            alpha.CopyTo(l[36..]);
+            for (int j = 0; j < 4; j++, v += 4)
+            {
+                float backX = l[j], aheadX = l[4 + j], backY = l[8 + j], aheadY = l[12 + j], sx = l[16 + j], sy = l[20 + j];
+                var x = Vector128.Create(backX, aheadX, aheadX, backX) + Vector128.Create(sx, sx, -sx, -sx);
+                var y = Vector128.Create(backY, aheadY, aheadY, backY) + Vector128.Create(sy, sy, -sy, -sy);
+                view.WorldToWindow4(x, y, out var wx, out var wy);
+                var color = new Color(l[24 + j], l[28 + j], l[32 + j], l[36 + j]);
+                WriteQuad(vertices.Slice(v, 4), wx, wy, color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+            }
+        }
     }
 
     // The four vertices of a quad as eight four-float stores (x y r g, then b a u v), the values a vertex at a time gives.

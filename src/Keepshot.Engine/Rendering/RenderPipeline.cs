@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Keepshot.Engine;
@@ -160,6 +161,14 @@ public sealed class RenderPipeline
         var sorted = _sort.AsSpan(0, n);
         _sorter.Sort(sorted);
         _order.Build(sorted, _items);
+        Emit(list, in view, sorted);
+        // Drop references so destroyed objects are not kept alive by the buffer.
+        Array.Clear(_items, 0, n);
+    }
+
+    // Apart from the walk that collects the items, so each is compiled with room to inline what it calls.
+    private void Emit(DrawList list, in CameraView view, ReadOnlySpan<RenderSortEntry> sorted)
+    {
         // The draw order jumps about the buffers: the item some places ahead is fetched, and the quad or drawer of the
         // one half as far once its item is in.
         int far = _order.Head, near = _order.Head;
@@ -192,8 +201,6 @@ public sealed class RenderPipeline
             else if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
             else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
         }
-        // Drop references so destroyed objects are not kept alive by the buffer.
-        Array.Clear(_items, 0, n);
     }
 
     private void CollectSprite(ref SpriteSlot s, in CameraView view)
@@ -231,6 +238,7 @@ public sealed class RenderPipeline
 
     // Works the sprite's corners out afresh; false when it draws nothing this frame (inactive). The four corners go
     // through the same sums as one at a time would, a lane each; boxes are taken pairwise as Vector2.Min takes them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Refresh(ref SpriteSlot s, SpriteRenderer r, Sprite sprite, in CameraView view)
     {
         s.ViewStamp = 0;

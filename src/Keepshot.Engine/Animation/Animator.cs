@@ -163,6 +163,14 @@ public sealed class Animator : Component
         return true;
     }
 
+    /// <summary>Starts fetching the object and the first track's target and component, which the next step reads.</summary>
+    internal void FetchObjects()
+    {
+        CacheHint.Fetch(AttachedObject);
+        CacheHint.Fetch(_firstSlot.Target);
+        CacheHint.Fetch(_firstSlot.Found);
+    }
+
     private bool TryTransition(AnimatorController ctl)
     {
         var current = ctl.States[_state];

@@ -28,6 +28,9 @@ public abstract class Component
         internal set => _sceneObject = value;
     }
 
+    /// <summary>The object, or null before it is attached (for fetching ahead, which must not throw).</summary>
+    internal SceneObject? AttachedObject => _sceneObject;
+
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;

@@ -83,13 +83,16 @@ public sealed class ParticleEmitter : WorldDrawable
         // The box around the particles is kept while they move, so drawing need not walk them a second time.
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (int i = 0; i < _alive;)
+        // In locals: the writes through the particle would otherwise have the count and array read again each time.
+        var particles = _particles;
+        int alive = Math.Min(_alive, particles.Length);
+        for (int i = 0; i < alive;)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Life)
             {
-                p = _particles[--_alive];
+                p = particles[--alive];
                 continue;
             }
             p.Position += p.Velocity * dt;
@@ -98,6 +101,7 @@ public sealed class ParticleEmitter : WorldDrawable
             max = Vector2.Max(max, p.Position);
             i++;
         }
+        _alive = alive;
         _min = min;
         _max = max;
         if (_alive == 0)

@@ -181,7 +181,7 @@ public sealed class ParticleEmitter : WorldDrawable
             var x = Vector128.Create(back.X, ahead.X, ahead.X, back.X) + Vector128.Create(s.X, s.X, -s.X, -s.X);
             var y = Vector128.Create(back.Y, ahead.Y, ahead.Y, back.Y) + Vector128.Create(s.Y, s.Y, -s.Y, -s.Y);
             view.WorldToWindow4(x, y, out var wx, out var wy);
-            if (Sse.IsSupported) WriteQuad(vertices.Slice(v, 4), wx, wy, color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+            if (Sse.IsSupported) QuadWriter.Write(vertices.Slice(v, 4), Sse.UnpackLow(wx, wy), Sse.UnpackHigh(wx, wy), color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
             else
             {
                 vertices[v] = new Vertex(wx.GetElement(0), wy.GetElement(0), color, u0, v0);
@@ -265,28 +265,8 @@ public sealed class ParticleEmitter : WorldDrawable
                 var y = Vector128.Create(backY, aheadY, aheadY, backY) + Vector128.Create(sy, sy, -sy, -sy);
                 view.WorldToWindow4(x, y, out var wx, out var wy);
                 var color = new Color(l[24 + j], l[28 + j], l[32 + j], l[36 + j]);
-                WriteQuad(vertices.Slice(v, 4), wx, wy, color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+                QuadWriter.Write(vertices.Slice(v, 4), Sse.UnpackLow(wx, wy), Sse.UnpackHigh(wx, wy), color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
             }
         }
-    }
-
-    // The four vertices of a quad as eight four-float stores (x y r g, then b a u v), the values a vertex at a time gives.
-    private static void WriteQuad(Span<Vertex> quad, Vector128<float> wx, Vector128<float> wy, Color color,
-        Vector128<float> uvTopLeft, Vector128<float> uvTopRight, Vector128<float> uvBottomRight, Vector128<float> uvBottomLeft)
-    {
-        var front = Sse.UnpackLow(wx, wy); // x0 y0 x1 y1
-        var rear = Sse.UnpackHigh(wx, wy); // x2 y2 x3 y3
-        var rg = Vector128.Create(color.R, color.G, color.R, color.G);
-        var ba = Vector128.Create(color.B, color.A, color.B, color.A);
-        ref var at = ref Unsafe.As<Vertex, float>(ref quad[0]);
-        _ = quad[3];
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(front, rg), ref at, 0);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvTopLeft), ref at, 4);
-        Vector128.StoreUnsafe(Sse.MoveHighToLow(rg, front), ref at, 8);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvTopRight), ref at, 12);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(rear, rg), ref at, 16);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvBottomRight), ref at, 20);
-        Vector128.StoreUnsafe(Sse.MoveHighToLow(rg, rear), ref at, 24);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvBottomLeft), ref at, 28);
     }
 }

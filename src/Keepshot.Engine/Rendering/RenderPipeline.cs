@@ -169,8 +169,6 @@ public sealed class RenderPipeline
     // Apart from the walk that collects the items, so each is compiled with room to inline what it calls.
     private void Emit(DrawList list, in CameraView view, ReadOnlySpan<RenderSortEntry> sorted)
     {
-        // The draw order jumps about the buffers: the item some places ahead is fetched, and the quad or drawer of the
-        // one half as far once its item is in.
         int far = _order.Head, near = _order.Head;
         for (int k = 0; k < FetchDistance && far >= 0; k++)
         {
@@ -178,28 +176,56 @@ public sealed class RenderPipeline
             if (k < FetchDistance / 2) near = _order.Next(near);
             far = _order.Next(far);
         }
-        for (int p = _order.Head; p >= 0; p = _order.Next(p))
+        for (int p = _order.Head; p >= 0;)
         {
-            if (far >= 0)
-            {
-                CacheHint.Fetch(ref _items[sorted[far].Item]);
-                far = _order.Next(far);
-            }
-            if (near >= 0)
-            {
-                ref readonly var soon = ref _items[sorted[near].Item];
-                if (soon.Quad >= 0) CacheHint.Fetch(ref _quads[soon.Quad]);
-                else CacheHint.Fetch(soon.Drawer);
-                near = _order.Next(near);
-            }
             ref readonly var item = ref _items[sorted[p].Item];
-            if (item.Quad >= 0)
+            if (item.Quad < 0)
             {
-                ref readonly var q = ref _quads[item.Quad];
-                list.AddQuad(item.Texture, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.U0, q.V0, q.U1, q.V1);
+                FetchAhead(sorted, ref far, ref near);
+                if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
+                else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
+                p = _order.Next(p);
+                continue;
             }
-            else if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
-            else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
+            // A run of sprites of one texture goes into the list at once, as the same quads added one by one would.
+            var texture = item.Texture;
+            int run = 1;
+            for (int r = _order.Next(p); r >= 0; r = _order.Next(r), run++)
+            {
+                ref readonly var other = ref _items[sorted[r].Item];
+                if (other.Quad < 0 || !ReferenceEquals(other.Texture, texture)) break;
+            }
+            var vertices = list.ReserveQuads(run);
+            bool opaque = true;
+            for (int k = 0, v = 0; k < run; k++, v += 4, p = _order.Next(p))
+            {
+                FetchAhead(sorted, ref far, ref near);
+                ref readonly var q = ref _quads[_items[sorted[p].Item].Quad];
+                opaque &= q.Color.A >= 1f;
+                QuadWriter.Write(vertices.Slice(v, 4), Vector128.Create(q.TopLeft.X, q.TopLeft.Y, q.TopRight.X, q.TopRight.Y),
+                    Vector128.Create(q.BottomRight.X, q.BottomRight.Y, q.BottomLeft.X, q.BottomLeft.Y), q.Color,
+                    Vector128.Create(q.U0, q.V0, 0, 0), Vector128.Create(q.U1, q.V0, 0, 0),
+                    Vector128.Create(q.U1, q.V1, 0, 0), Vector128.Create(q.U0, q.V1, 0, 0));
+            }
+            list.CommitQuads(texture, run, opaque);
+        }
+    }
+
+    // The draw order jumps about the buffers: the item some places ahead is fetched, and the quad or drawer of the
+    // one half as far once its item is in.
+    private void FetchAhead(ReadOnlySpan<RenderSortEntry> sorted, ref int far, ref int near)
+    {
+        if (far >= 0)
+        {
+            CacheHint.Fetch(ref _items[sorted[far].Item]);
+            far = _order.Next(far);
+        }
+        if (near >= 0)
+        {
+            ref readonly var soon = ref _items[sorted[near].Item];
+            if (soon.Quad >= 0) CacheHint.Fetch(ref _quads[soon.Quad]);
+            else CacheHint.Fetch(soon.Drawer);
+            near = _order.Next(near);
         }
     }
 

@@ -85,7 +85,7 @@ internal sealed class TextLayout
             ReferenceEquals(regular, _regular) && ReferenceEquals(boldFont, _boldFont))
             return true;
         Span<char> digits = stackalloc char[48];
-        if (!number.TryFormat(digits, out int length, "F0", System.Globalization.CultureInfo.InvariantCulture)) return false;
+        if (!WriteWholeNumber(number, digits, out int length)) return false;
         _text = null;
         _showsNumber = true;
         _number = number;
@@ -96,6 +96,19 @@ internal sealed class TextLayout
         _chars.Clear();
         for (int i = 0; i < length; i++) _chars.Add(new StyledChar(digits[i], null, bold));
         Layout(regular, boldFont ?? regular);
+        return true;
+    }
+
+    /// <summary>Writes a number as "F0" writes it; a whole number short of 10^15 (a health, a score) digit by digit.</summary>
+    internal static bool WriteWholeNumber(double number, Span<char> into, out int length)
+    {
+        if (!(number >= 0 && number < 1e15 && Math.Floor(number) == number && !double.IsNegative(number)))
+            return number.TryFormat(into, out length, "F0", System.Globalization.CultureInfo.InvariantCulture);
+        long value = (long)number;
+        length = 1;
+        for (long rest = value / 10; rest > 0; rest /= 10) length++;
+        if (length > into.Length) return false;
+        for (int i = length - 1; i >= 0; i--, value /= 10) into[i] = (char)('0' + (int)(value % 10));
         return true;
     }
 

@@ -123,3 +123,28 @@ public class TextLabelNumberTests
         Assert.Equal(NumberFormat.F0(next - 1), counting.Text);
     }
 }
+
+/// <summary>The digits a laid-out number is written with are those the F0 format writes, on the short way and the long.</summary>
+public class WholeNumberDigitsTests
+{
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(7.0)]
+    [InlineData(10.0)]
+    [InlineData(1234567.0)]
+    [InlineData(999999999999999.0)]
+    [InlineData(1e15)]
+    [InlineData(-42.0)]
+    [InlineData(2.5)]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void Digits_are_those_F0_writes(double number)
+    {
+        Span<char> into = stackalloc char[48];
+        Assert.True(TextLayout.WriteWholeNumber(number, into, out int length));
+        Assert.Equal(number.ToString("F0", CultureInfo.InvariantCulture), new string(into[..length]));
+    }
+
+    [Fact]
+    public void Negative_zero_keeps_its_sign() => Digits_are_those_F0_writes(-0.0);
+}

@@ -41,6 +41,7 @@ public sealed class AnimationSystem
             // The simulation left them cold: the animators a few ahead are fetched, then their objects and targets.
             if (i + FetchDistance < n) CacheHint.Fetch(_animators[i + FetchDistance]);
             if (i + FetchDistance / 2 < n) _animators[i + FetchDistance / 2].FetchObjects();
+            if (i + FetchDistance / 4 < n) _animators[i + FetchDistance / 4].FetchTargetTransform();
             var a = _animators[i];
             if (!a.IsActiveAndEnabled || a.TryStepSettled(deltaTime)) continue;
             try { a.Step(deltaTime); }

@@ -171,6 +171,9 @@ public sealed class Animator : Component
         CacheHint.Fetch(_firstSlot.Found);
     }
 
+    /// <summary>Starts fetching the first track's target transform (once the target itself is in).</summary>
+    internal void FetchTargetTransform() => CacheHint.Fetch(_firstSlot.Target?.Transform);
+
     private bool TryTransition(AnimatorController ctl)
     {
         var current = ctl.States[_state];

@@ -124,8 +124,10 @@ public sealed class DrawList
         var batches = CollectionsMarshal.AsSpan(_batches);
         if (batches.Length > 0 && ReferenceEquals(_openTexture, texture) && _clipIsOpen)
         {
+            // Grown in place: a copy of the whole batch for every quad costs more than the quad.
             ref var b = ref batches[^1];
-            b = b with { IndexCount = b.IndexCount + indexCount, OpaqueColor = b.OpaqueColor && opaque };
+            b.IndexCount += indexCount;
+            if (!opaque) b.OpaqueColor = false;
             return;
         }
         _batches.Add(new DrawBatch(texture, IndexCount - indexCount, indexCount, _clip, opaque));

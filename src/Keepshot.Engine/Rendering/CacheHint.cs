@@ -21,6 +21,15 @@ internal static class CacheHint
         Sse.Prefetch0(p + 64);
     }
 
+    /// <summary>Fetches one line of an object past its first (line 1 is its second 64 bytes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchLine(object? o, int line)
+    {
+        if (!Sse.IsSupported || o == null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p + line * 64);
+    }
+
     /// <summary>Fetches the first few lines of a span's elements.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void FetchSpan<T>(ReadOnlySpan<T> span)

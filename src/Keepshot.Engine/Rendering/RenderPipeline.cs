@@ -154,6 +154,8 @@ public sealed class RenderPipeline
         for (int i = 0; i < drawables.Length; i++)
         {
             FetchAhead(drawables, i);
+            // A burst keeps the box around its particles in its third line.
+            if (i + FetchDistance < drawables.Length) CacheHint.FetchLine(drawables[i + FetchDistance], 2);
             CollectDrawable(drawables[i], in view);
         }
         int n = _itemCount;

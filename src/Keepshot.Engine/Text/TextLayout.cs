@@ -94,9 +94,36 @@ internal sealed class TextLayout
         _boldFont = boldFont;
         _imageSize = -1;
         _chars.Clear();
-        for (int i = 0; i < length; i++) _chars.Add(new StyledChar(digits[i], null, bold));
-        Layout(regular, boldFont ?? regular);
+        bool onlyDigits = true;
+        for (int i = 0; i < length; i++)
+        {
+            _chars.Add(new StyledChar(digits[i], null, bold));
+            onlyDigits &= char.IsAsciiDigit(digits[i]);
+        }
+        if (onlyDigits) LayoutDigits(digits[..length], regular, bold ? boldFont ?? regular : regular);
+        else Layout(regular, boldFont ?? regular);
         return true;
+    }
+
+    // What Layout gives for a line of digits in one font, through the font's digit tables instead of its lookups.
+    private void LayoutDigits(ReadOnlySpan<char> digits, Font regular, Font font)
+    {
+        _glyphs.Clear();
+        _lineWidths.Clear();
+        Ascent = regular.Ascent;
+        font.GetDigitMetrics(out var glyphs, out var advances, out var kerning);
+        float x = 0;
+        int prev = -1;
+        foreach (char c in digits)
+        {
+            int d = c - '0';
+            if (prev >= 0) x += kerning[prev * 10 + d];
+            _glyphs.Add(new LaidGlyph { Font = font, Glyph = glyphs[d], X = x, Line = 0, Color = null });
+            x += advances[d];
+            prev = d;
+        }
+        _lineWidths.Add(x);
+        Width = MathF.Max(0, x);
     }
 
     /// <summary>Writes a number as "F0" writes it; a whole number short of 10^15 (a health, a score) digit by digit.</summary>

@@ -161,7 +161,7 @@ public sealed class ParticleEmitter : WorldDrawable
         var uvBottomRight = Vector128.Create(u1, v1, 0, 0);
         var uvBottomLeft = Vector128.Create(u0, v1, 0, 0);
         int i = 0, v = 0;
-        if (Sse.IsSupported && _alive >= 4) DrawFours(vertices, in view, ref i, ref v, ref opaque, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+        if (Sse.IsSupported) DrawFours(vertices, in view, ref i, ref v, ref opaque, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
         for (; i < _alive; i++, v += 4)
         {
             ref readonly var p = ref _particles[i];
@@ -200,7 +200,7 @@ public sealed class ParticleEmitter : WorldDrawable
         private float _first;
     }
 
-    // Particles four at a time while four are left: their sizes, tints and axes a particle a lane, each value by the
+    // Particles four at a time (the last four or fewer too): their sizes, tints and axes a particle a lane, each value by the
     // same sums in the same order as the one-at-a-time loop works it out; the corners then a particle at a time.
     private void DrawFours(Span<Vertex> vertices, in CameraView view, ref int i, ref int v, ref bool opaque,
         Vector128<float> uvTopLeft, Vector128<float> uvTopRight, Vector128<float> uvBottomRight, Vector128<float> uvBottomLeft)
@@ -225,12 +225,14 @@ public sealed class ParticleEmitter : WorldDrawable
         var still = Vector128.Create(1e-4f);
         var lanes = new FourLanes();
         Span<float> l = lanes;
-        for (; i + 4 <= _alive; i += 4)
+        int last = _alive - 1;
+        for (; i <= last; i += 4)
         {
+            // Past the last particle the lanes repeat it: worked out alike, they change nothing and are not written.
             ref readonly var p0 = ref particles[i];
-            ref readonly var p1 = ref particles[i + 1];
-            ref readonly var p2 = ref particles[i + 2];
-            ref readonly var p3 = ref particles[i + 3];
+            ref readonly var p1 = ref particles[Math.Min(i + 1, last)];
+            ref readonly var p2 = ref particles[Math.Min(i + 2, last)];
+            ref readonly var p3 = ref particles[Math.Min(i + 3, last)];
             var t = Vector128.Create(p0.Age, p1.Age, p2.Age, p3.Age) / Vector128.Create(p0.Life, p1.Life, p2.Life, p3.Life);
             var half = (startSize + sizeSpan * t) * halfOf;
             // Math.Clamp's tests: below the least, above the most, else the value (NaN included).
@@ -258,7 +260,8 @@ public sealed class ParticleEmitter : WorldDrawable
             (g0 + dg * ct).CopyTo(l[28..]);
             (b0 + db * ct).CopyTo(l[32..]);
             alpha.CopyTo(l[36..]);
-            for (int j = 0; j < 4; j++, v += 4)
+            int shown = Math.Min(4, _alive - i);
+            for (int j = 0; j < shown; j++, v += 4)
             {
                 float backX = l[j], aheadX = l[4 + j], backY = l[8 + j], aheadY = l[12 + j], sx = l[16 + j], sy = l[20 + j];
                 var x = Vector128.Create(backX, aheadX, aheadX, backX) + Vector128.Create(sx, sx, -sx, -sx);

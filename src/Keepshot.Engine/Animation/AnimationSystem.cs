@@ -59,7 +59,7 @@ public sealed class AnimationSystem
         for (int i = 0; i < all.Length; i++)
         {
             if (i + FetchDistance < all.Length) CacheHint.Fetch(all[i + FetchDistance]);
-            if (i + FetchDistance / 2 < all.Length) CacheHint.Fetch(all[i + FetchDistance / 2].AttachedObject);
+            if (i + FetchDistance / 2 < all.Length) CacheHint.Fetch(all[i + FetchDistance / 2].SceneObjectOrNull);
             var a = all[i];
             if (Leaves(a)) continue;
             all[kept++] = a;

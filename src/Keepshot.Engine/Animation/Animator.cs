@@ -166,7 +166,7 @@ public sealed class Animator : Component
     /// <summary>Starts fetching the object and the first track's target and component, which the next step reads.</summary>
     internal void FetchObjects()
     {
-        CacheHint.Fetch(AttachedObject);
+        CacheHint.Fetch(SceneObjectOrNull);
         CacheHint.Fetch(_firstSlot.Target);
         CacheHint.Fetch(_firstSlot.Found);
     }

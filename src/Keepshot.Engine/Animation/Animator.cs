@@ -163,6 +163,17 @@ public sealed class Animator : Component
         return true;
     }
 
+    /// <summary>Starts fetching the object and the first track's target and component, which the next step reads.</summary>
+    internal void FetchObjects()
+    {
+        CacheHint.Fetch(SceneObjectOrNull);
+        CacheHint.Fetch(_firstSlot.Target);
+        CacheHint.Fetch(_firstSlot.Found);
+    }
+
+    /// <summary>Starts fetching the first track's target transform (once the target itself is in).</summary>
+    internal void FetchTargetTransform() => CacheHint.Fetch(_firstSlot.Target?.Transform);
+
     private bool TryTransition(AnimatorController ctl)
     {
         var current = ctl.States[_state];

@@ -190,6 +190,10 @@ public sealed class Scene
         var log = Game.Log;
         for (int i = 0; i < n; i++)
         {
+            // Cold after the physics step: the components a few ahead are fetched, then their objects (the active test).
+            int count = _updaters.Count;
+            if (i + 8 < count) CacheHint.Fetch(_updaters[i + 8]);
+            if (i + 4 < count) CacheHint.Fetch(_updaters[i + 4].SceneObjectOrNull);
             var c = _updaters[i];
             if (!c.IsActiveAndEnabled) continue;
             try { c.InvokeUpdate(); }

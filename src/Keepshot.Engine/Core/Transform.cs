@@ -73,6 +73,21 @@ public sealed class Transform
     /// <summary>The product of the scales along the parent chain.</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
 
+    /// <summary>World position, rotation and scale at once, each as its own property gives it (a root reads its own values).</summary>
+    internal void GetWorld(out Vector3 position, out float rotation, out Vector3 lossyScale)
+    {
+        if (Parent == null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            lossyScale = _localScale;
+            return;
+        }
+        position = Position;
+        rotation = Rotation;
+        lossyScale = LossyScale;
+    }
+
     /// <summary>The local x axis in world space: the facing of a cannon.</summary>
     public Vector2 Right => MathUtil.Rotate(Vector2.UnitX, Rotation);
     public Vector2 Up => MathUtil.Rotate(Vector2.UnitY, Rotation);

@@ -21,6 +21,15 @@ internal static class CacheHint
         Sse.Prefetch0(p + 64);
     }
 
+    /// <summary>Fetches one line of an object past its first (line 1 is its second 64 bytes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchLine(object? o, int line)
+    {
+        if (!Sse.IsSupported || o == null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p + line * 64);
+    }
+
     /// <summary>Fetches the first few lines of a span's elements.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void FetchSpan<T>(ReadOnlySpan<T> span)
@@ -40,5 +49,15 @@ internal static class CacheHint
         // Past the array's header (method table and length) to the elements, a line at a time.
         int end = Math.Min(bytes, 4 * 64) + 16;
         for (int at = 0; at < end; at += 64) Sse.Prefetch0(p + at);
+    }
+
+    /// <summary>Fetches the lines an element of an array (of a line or less) starts and ends in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch<T>(ref readonly T element) where T : struct
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in element));
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + Unsafe.SizeOf<T>() - 1);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Keepshot.Engine;
 
@@ -80,7 +81,23 @@ public sealed class DrawList
         if (quads <= 0) return;
         int b = VertexCount;
         var indices = _indices.AsSpan(IndexCount, quads * 6);
-        for (int q = 0, i = 0; q < quads; q++, i += 6, b += 4)
+        int q = 0, i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Four quads' indices (24) in three stores of eight.
+            var first = Vector256.Create(0, 1, 2, 0, 2, 3, 4, 5);
+            var second = Vector256.Create(6, 4, 6, 7, 8, 9, 10, 8);
+            var third = Vector256.Create(10, 11, 12, 13, 14, 12, 14, 15);
+            ref int at = ref MemoryMarshal.GetReference(indices);
+            for (; q + 4 <= quads; q += 4, i += 24, b += 16)
+            {
+                var start = Vector256.Create(b);
+                (start + first).StoreUnsafe(ref at, (nuint)i);
+                (start + second).StoreUnsafe(ref at, (nuint)(i + 8));
+                (start + third).StoreUnsafe(ref at, (nuint)(i + 16));
+            }
+        }
+        for (; q < quads; q++, i += 6, b += 4)
         {
             indices[i] = b; indices[i + 1] = b + 1; indices[i + 2] = b + 2;
             indices[i + 3] = b; indices[i + 4] = b + 2; indices[i + 5] = b + 3;
@@ -107,8 +124,10 @@ public sealed class DrawList
         var batches = CollectionsMarshal.AsSpan(_batches);
         if (batches.Length > 0 && ReferenceEquals(_openTexture, texture) && _clipIsOpen)
         {
+            // Grown in place: a copy of the whole batch for every quad costs more than the quad.
             ref var b = ref batches[^1];
-            b = b with { IndexCount = b.IndexCount + indexCount, OpaqueColor = b.OpaqueColor && opaque };
+            b.IndexCount += indexCount;
+            if (!opaque) b.OpaqueColor = false;
             return;
         }
         _batches.Add(new DrawBatch(texture, IndexCount - indexCount, indexCount, _clip, opaque));

@@ -83,13 +83,16 @@ public sealed class ParticleEmitter : WorldDrawable
         // The box around the particles is kept while they move, so drawing need not walk them a second time.
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (int i = 0; i < _alive;)
+        // In locals: the writes through the particle would otherwise have the count and array read again each time.
+        var particles = _particles;
+        int alive = Math.Min(_alive, particles.Length);
+        for (int i = 0; i < alive;)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Life)
             {
-                p = _particles[--_alive];
+                p = particles[--alive];
                 continue;
             }
             p.Position += p.Velocity * dt;
@@ -98,6 +101,7 @@ public sealed class ParticleEmitter : WorldDrawable
             max = Vector2.Max(max, p.Position);
             i++;
         }
+        _alive = alive;
         _min = min;
         _max = max;
         if (_alive == 0)
@@ -156,7 +160,9 @@ public sealed class ParticleEmitter : WorldDrawable
         var uvTopRight = Vector128.Create(u1, v0, 0, 0);
         var uvBottomRight = Vector128.Create(u1, v1, 0, 0);
         var uvBottomLeft = Vector128.Create(u0, v1, 0, 0);
-        for (int i = 0, v = 0; i < _alive; i++, v += 4)
+        int i = 0, v = 0;
+        if (Sse.IsSupported) DrawFours(vertices, in view, ref i, ref v, ref opaque, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+        for (; i < _alive; i++, v += 4)
         {
             ref readonly var p = ref _particles[i];
             float t = p.Age / p.Life;
@@ -175,7 +181,7 @@ public sealed class ParticleEmitter : WorldDrawable
             var x = Vector128.Create(back.X, ahead.X, ahead.X, back.X) + Vector128.Create(s.X, s.X, -s.X, -s.X);
             var y = Vector128.Create(back.Y, ahead.Y, ahead.Y, back.Y) + Vector128.Create(s.Y, s.Y, -s.Y, -s.Y);
             view.WorldToWindow4(x, y, out var wx, out var wy);
-            if (Sse.IsSupported) WriteQuad(vertices.Slice(v, 4), wx, wy, color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+            if (Sse.IsSupported) QuadWriter.Write(vertices.Slice(v, 4), Sse.UnpackLow(wx, wy), Sse.UnpackHigh(wx, wy), color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
             else
             {
                 vertices[v] = new Vertex(wx.GetElement(0), wy.GetElement(0), color, u0, v0);
@@ -187,23 +193,83 @@ public sealed class ParticleEmitter : WorldDrawable
         list.CommitQuads(tex, _alive, opaque);
     }
 
-    // The four vertices of a quad as eight four-float stores (x y r g, then b a u v), the values a vertex at a time gives.
-    private static void WriteQuad(Span<Vertex> quad, Vector128<float> wx, Vector128<float> wy, Color color,
+    // Lanes of the per-particle values worked out four particles at a time (stored, then read a particle at a time).
+    [InlineArray(40)]
+    private struct FourLanes
+    {
+        private float _first;
+    }
+
+    // Particles four at a time (the last four or fewer too): their sizes, tints and axes a particle a lane, each value by the
+    // same sums in the same order as the one-at-a-time loop works it out; the corners then a particle at a time.
+    private void DrawFours(Span<Vertex> vertices, in CameraView view, ref int i, ref int v, ref bool opaque,
         Vector128<float> uvTopLeft, Vector128<float> uvTopRight, Vector128<float> uvBottomRight, Vector128<float> uvBottomLeft)
     {
-        var front = Sse.UnpackLow(wx, wy); // x0 y0 x1 y1
-        var rear = Sse.UnpackHigh(wx, wy); // x2 y2 x3 y3
-        var rg = Vector128.Create(color.R, color.G, color.R, color.G);
-        var ba = Vector128.Create(color.B, color.A, color.B, color.A);
-        ref var at = ref Unsafe.As<Vertex, float>(ref quad[0]);
-        _ = quad[3];
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(front, rg), ref at, 0);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvTopLeft), ref at, 4);
-        Vector128.StoreUnsafe(Sse.MoveHighToLow(rg, front), ref at, 8);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvTopRight), ref at, 12);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(rear, rg), ref at, 16);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvBottomRight), ref at, 20);
-        Vector128.StoreUnsafe(Sse.MoveHighToLow(rg, rear), ref at, 24);
-        Vector128.StoreUnsafe(Sse.MoveLowToHigh(ba, uvBottomLeft), ref at, 28);
+        var particles = _particles!;
+        var c0 = StartColor;
+        var c1 = EndColor;
+        var startSize = Vector128.Create(StartSize);
+        var sizeSpan = Vector128.Create(EndSize - StartSize);
+        var stretch = Vector128.Create(Stretch);
+        var r0 = Vector128.Create(c0.R);
+        var g0 = Vector128.Create(c0.G);
+        var b0 = Vector128.Create(c0.B);
+        var a0 = Vector128.Create(c0.A);
+        var dr = Vector128.Create(c1.R - c0.R);
+        var dg = Vector128.Create(c1.G - c0.G);
+        var db = Vector128.Create(c1.B - c0.B);
+        var da = Vector128.Create(c1.A - c0.A);
+        var zero = Vector128<float>.Zero;
+        var one = Vector128.Create(1f);
+        var halfOf = Vector128.Create(0.5f);
+        var still = Vector128.Create(1e-4f);
+        var lanes = new FourLanes();
+        Span<float> l = lanes;
+        int last = _alive - 1;
+        for (; i <= last; i += 4)
+        {
+            // Past the last particle the lanes repeat it: worked out alike, they change nothing and are not written.
+            ref readonly var p0 = ref particles[i];
+            ref readonly var p1 = ref particles[Math.Min(i + 1, last)];
+            ref readonly var p2 = ref particles[Math.Min(i + 2, last)];
+            ref readonly var p3 = ref particles[Math.Min(i + 3, last)];
+            var t = Vector128.Create(p0.Age, p1.Age, p2.Age, p3.Age) / Vector128.Create(p0.Life, p1.Life, p2.Life, p3.Life);
+            var half = (startSize + sizeSpan * t) * halfOf;
+            // Math.Clamp's tests: below the least, above the most, else the value (NaN included).
+            var ct = Vector128.ConditionalSelect(Vector128.LessThan(t, zero), zero, Vector128.ConditionalSelect(Vector128.GreaterThan(t, one), one, t));
+            var alpha = a0 + da * ct;
+            opaque &= Vector128.GreaterThanOrEqualAll(alpha, one);
+            var vx = Vector128.Create(p0.Velocity.X, p1.Velocity.X, p2.Velocity.X, p3.Velocity.X);
+            var vy = Vector128.Create(p0.Velocity.Y, p1.Velocity.Y, p2.Velocity.Y, p3.Velocity.Y);
+            var speed = Vector128.Sqrt(vx * vx + vy * vy);
+            var moving = Vector128.GreaterThan(speed, still);
+            var alongX = Vector128.ConditionalSelect(moving, vx / speed, one);
+            var alongY = Vector128.ConditionalSelect(moving, vy / speed, zero);
+            var reach = one + stretch * speed;
+            var ax = alongX * half * reach;
+            var ay = alongY * half * reach;
+            var px = Vector128.Create(p0.Position.X, p1.Position.X, p2.Position.X, p3.Position.X);
+            var py = Vector128.Create(p0.Position.Y, p1.Position.Y, p2.Position.Y, p3.Position.Y);
+            (px - ax).CopyTo(l);
+            (px + ax).CopyTo(l[4..]);
+            (py - ay).CopyTo(l[8..]);
+            (py + ay).CopyTo(l[12..]);
+            (-alongY * half).CopyTo(l[16..]);
+            (alongX * half).CopyTo(l[20..]);
+            (r0 + dr * ct).CopyTo(l[24..]);
+            (g0 + dg * ct).CopyTo(l[28..]);
+            (b0 + db * ct).CopyTo(l[32..]);
+            alpha.CopyTo(l[36..]);
+            int shown = Math.Min(4, _alive - i);
+            for (int j = 0; j < shown; j++, v += 4)
+            {
+                float backX = l[j], aheadX = l[4 + j], backY = l[8 + j], aheadY = l[12 + j], sx = l[16 + j], sy = l[20 + j];
+                var x = Vector128.Create(backX, aheadX, aheadX, backX) + Vector128.Create(sx, sx, -sx, -sx);
+                var y = Vector128.Create(backY, aheadY, aheadY, backY) + Vector128.Create(sy, sy, -sy, -sy);
+                view.WorldToWindow4(x, y, out var wx, out var wy);
+                var color = new Color(l[24 + j], l[28 + j], l[32 + j], l[36 + j]);
+                QuadWriter.Write(vertices.Slice(v, 4), Sse.UnpackLow(wx, wy), Sse.UnpackHigh(wx, wy), color, uvTopLeft, uvTopRight, uvBottomRight, uvBottomLeft);
+            }
+        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Keepshot.Engine;
 
@@ -152,6 +154,8 @@ public sealed class RenderPipeline
         for (int i = 0; i < drawables.Length; i++)
         {
             FetchAhead(drawables, i);
+            // A burst keeps the box around its particles in its third line.
+            if (i + FetchDistance < drawables.Length) CacheHint.FetchLine(drawables[i + FetchDistance], 2);
             CollectDrawable(drawables[i], in view);
         }
         int n = _itemCount;
@@ -159,19 +163,72 @@ public sealed class RenderPipeline
         var sorted = _sort.AsSpan(0, n);
         _sorter.Sort(sorted);
         _order.Build(sorted, _items);
-        for (int p = _order.Head; p >= 0; p = _order.Next(p))
-        {
-            ref readonly var item = ref _items[sorted[p].Item];
-            if (item.Quad >= 0)
-            {
-                ref readonly var q = ref _quads[item.Quad];
-                list.AddQuad(item.Texture, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.U0, q.V0, q.U1, q.V1);
-            }
-            else if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
-            else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
-        }
+        Emit(list, in view, sorted);
         // Drop references so destroyed objects are not kept alive by the buffer.
         Array.Clear(_items, 0, n);
+    }
+
+    // Apart from the walk that collects the items, so each is compiled with room to inline what it calls.
+    private void Emit(DrawList list, in CameraView view, ReadOnlySpan<RenderSortEntry> sorted)
+    {
+        int far = _order.Head, near = _order.Head;
+        for (int k = 0; k < FetchDistance && far >= 0; k++)
+        {
+            CacheHint.Fetch(ref _items[sorted[far].Item]);
+            if (k < FetchDistance / 2) near = _order.Next(near);
+            far = _order.Next(far);
+        }
+        for (int p = _order.Head; p >= 0;)
+        {
+            ref readonly var item = ref _items[sorted[p].Item];
+            if (item.Quad < 0)
+            {
+                FetchAhead(sorted, ref far, ref near);
+                if (item.Drawer is TextLabel label) label.DrawWorld(list, in view);
+                else if (item.Drawer is WorldDrawable drawable) drawable.Draw(list, in view);
+                p = _order.Next(p);
+                continue;
+            }
+            // A run of sprites of one texture goes into the list at once, as the same quads added one by one would.
+            var texture = item.Texture;
+            int run = 1;
+            for (int r = _order.Next(p); r >= 0; r = _order.Next(r), run++)
+            {
+                ref readonly var other = ref _items[sorted[r].Item];
+                if (other.Quad < 0 || !ReferenceEquals(other.Texture, texture)) break;
+            }
+            var vertices = list.ReserveQuads(run);
+            bool opaque = true;
+            for (int k = 0, v = 0; k < run; k++, v += 4, p = _order.Next(p))
+            {
+                FetchAhead(sorted, ref far, ref near);
+                ref readonly var q = ref _quads[_items[sorted[p].Item].Quad];
+                opaque &= q.Color.A >= 1f;
+                QuadWriter.Write(vertices.Slice(v, 4), Vector128.Create(q.TopLeft.X, q.TopLeft.Y, q.TopRight.X, q.TopRight.Y),
+                    Vector128.Create(q.BottomRight.X, q.BottomRight.Y, q.BottomLeft.X, q.BottomLeft.Y), q.Color,
+                    Vector128.Create(q.U0, q.V0, 0, 0), Vector128.Create(q.U1, q.V0, 0, 0),
+                    Vector128.Create(q.U1, q.V1, 0, 0), Vector128.Create(q.U0, q.V1, 0, 0));
+            }
+            list.CommitQuads(texture, run, opaque);
+        }
+    }
+
+    // The draw order jumps about the buffers: the item some places ahead is fetched, and the quad or drawer of the
+    // one half as far once its item is in.
+    private void FetchAhead(ReadOnlySpan<RenderSortEntry> sorted, ref int far, ref int near)
+    {
+        if (far >= 0)
+        {
+            CacheHint.Fetch(ref _items[sorted[far].Item]);
+            far = _order.Next(far);
+        }
+        if (near >= 0)
+        {
+            ref readonly var soon = ref _items[sorted[near].Item];
+            if (soon.Quad >= 0) CacheHint.Fetch(ref _quads[soon.Quad]);
+            else CacheHint.Fetch(soon.Drawer);
+            near = _order.Next(near);
+        }
     }
 
     private void CollectSprite(ref SpriteSlot s, in CameraView view)
@@ -207,29 +264,47 @@ public sealed class RenderPipeline
         q.Color = color;
     }
 
-    // Works the sprite's corners out afresh; false when it draws nothing this frame (inactive).
+    // Works the sprite's corners out afresh; false when it draws nothing this frame (inactive). The four corners go
+    // through the same sums as one at a time would, a lane each; boxes are taken pairwise as Vector2.Min takes them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Refresh(ref SpriteSlot s, SpriteRenderer r, Sprite sprite, in CameraView view)
     {
         s.ViewStamp = 0;
-        if (!r.IsActiveAndEnabled || !r.GetWorldCorners(out var tl, out var tr, out var br, out var bl)) return false;
-        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
-        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
-        s.InView = view.Overlaps(min, max);
+        if (!r.IsActiveAndEnabled || !r.GetWorldCorners4(out var x, out var y)) return false;
+        s.InView = view.Overlaps(new Vector2(Least(x), Least(y)), new Vector2(Most(x), Most(y)));
         if (s.InView)
         {
-            s.TopLeft = view.WorldToWindow(tl);
-            s.TopRight = view.WorldToWindow(tr);
-            s.BottomRight = view.WorldToWindow(br);
-            s.BottomLeft = view.WorldToWindow(bl);
-            s.Min = Vector2.Min(Vector2.Min(s.TopLeft, s.TopRight), Vector2.Min(s.BottomRight, s.BottomLeft));
-            s.Max = Vector2.Max(Vector2.Max(s.TopLeft, s.TopRight), Vector2.Max(s.BottomRight, s.BottomLeft));
+            view.WorldToWindow4(x, y, out var wx, out var wy);
+            s.TopLeft = new Vector2(wx.GetElement(0), wy.GetElement(0));
+            s.TopRight = new Vector2(wx.GetElement(1), wy.GetElement(1));
+            s.BottomRight = new Vector2(wx.GetElement(2), wy.GetElement(2));
+            s.BottomLeft = new Vector2(wx.GetElement(3), wy.GetElement(3));
+            s.Min = new Vector2(Least(wx), Least(wy));
+            s.Max = new Vector2(Most(wx), Most(wy));
         }
-        s.Sprite = sprite;
-        s.Texture = sprite.Texture;
-        s.U0 = sprite.U0; s.V0 = sprite.V0; s.U1 = sprite.U1; s.V1 = sprite.V1;
+        // Written only when they change: each write of a reference into the array costs a barrier.
+        if (!ReferenceEquals(s.Sprite, sprite))
+        {
+            s.Sprite = sprite;
+            s.Texture = sprite.Texture;
+            s.U0 = sprite.U0; s.V0 = sprite.V0; s.U1 = sprite.U1; s.V1 = sprite.V1;
+        }
         s.Size = r.Size;
         if (s.KeepChain()) s.ViewStamp = _viewStamp;
         return true;
+    }
+
+    // min(min(a, b), min(c, d)) of the four lanes, the pairs Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl)) takes.
+    private static float Least(Vector128<float> v)
+    {
+        var pairs = Vector128.Min(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)));
+        return Vector128.Min(pairs, Vector128.Shuffle(pairs, Vector128.Create(2, 3, 0, 1))).ToScalar();
+    }
+
+    private static float Most(Vector128<float> v)
+    {
+        var pairs = Vector128.Max(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)));
+        return Vector128.Max(pairs, Vector128.Shuffle(pairs, Vector128.Create(2, 3, 0, 1))).ToScalar();
     }
 
     // Bit for bit: a size of -0 places corners as a size of 0 may not.

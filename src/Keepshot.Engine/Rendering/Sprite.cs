@@ -16,6 +16,7 @@ public sealed class Sprite
         U1 = Source.Right / texture.Width;
         V0 = Source.Y / texture.Height;
         V1 = Source.Bottom / texture.Height;
+        WorldSize = new(Source.W / PixelsPerUnit, Source.H / PixelsPerUnit);
     }
 
     /// <summary>The source rectangle in texture coordinates (left, top, right, bottom), worked out once.</summary>
@@ -34,8 +35,8 @@ public sealed class Sprite
     /// <summary>Pivot as a fraction of the size, (0, 0) bottom-left, (0.5, 0.5) centre.</summary>
     public Vector2 Pivot { get; }
 
-    /// <summary>Size in world units at scale 1.</summary>
-    public Vector2 WorldSize => new(Source.W / PixelsPerUnit, Source.H / PixelsPerUnit);
+    /// <summary>Size in world units at scale 1 (worked out once: every moving sprite reads it every frame).</summary>
+    public Vector2 WorldSize { get; }
 
     public override string ToString() => Name;
 }

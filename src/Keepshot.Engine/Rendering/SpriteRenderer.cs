@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Keepshot.Engine;
 
@@ -89,6 +90,35 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IAnimatableCo
         return true;
 
         Vector2 Place(float x, float y) => new(p.X + x * c - y * s, p.Y + x * s + y * c);
+    }
+
+    /// <summary>
+    /// The quad's world corners as <see cref="GetWorldCorners"/> gives them, bit for bit, x and y by lane (top-left,
+    /// top-right, bottom-right, bottom-left): the same operations in the same order, four lanes wide.
+    /// </summary>
+    internal bool GetWorldCorners4(out Vector128<float> x, out Vector128<float> y)
+    {
+        var sprite = Sprite;
+        if (sprite == null)
+        {
+            x = y = default;
+            return false;
+        }
+        Transform.GetWorld(out var p, out float rotation, out var scale);
+        var baseSize = Size ?? sprite.WorldSize;
+        var size = new Vector2(baseSize.X * scale.X, baseSize.Y * scale.Y);
+        var pivot = sprite.Pivot;
+        float left = -pivot.X * size.X, right = (1 - pivot.X) * size.X;
+        float bottom = -pivot.Y * size.Y, top = (1 - pivot.Y) * size.Y;
+        float r = rotation * MathUtil.Deg2Rad;
+        float c = r == 0 ? 1f : MathF.Cos(r), s = r == 0 ? r : MathF.Sin(r);
+        var xs = Vector128.Create(left, right, right, left);
+        var ys = Vector128.Create(top, top, bottom, bottom);
+        var cos = Vector128.Create(c);
+        var sin = Vector128.Create(s);
+        x = Vector128.Create(p.X) + xs * cos - ys * sin;
+        y = Vector128.Create(p.Y) + xs * sin + ys * cos;
+        return true;
     }
 
     /// <summary>The world box around the quad; false without a sprite.</summary>

@@ -77,6 +77,35 @@ public sealed unsafe class Font : IDisposable
         return g;
     }
 
+    // The ten digits' glyphs, advances and kerning pairs, looked up once: a number on a label is laid out again
+    // whenever it changes, a few hundred a frame in a crowded match.
+    private int[]? _digitGlyphs;
+    private float[]? _digitAdvances, _digitKerning;
+
+    /// <summary>Glyph and advance of each digit, and the kerning of each pair (left × 10 + right), as the lookups give them.</summary>
+    internal void GetDigitMetrics(out int[] glyphs, out float[] advances, out float[] kerning)
+    {
+        if (_digitGlyphs == null || _digitAdvances == null || _digitKerning == null)
+        {
+            var g = new int[10];
+            var a = new float[10];
+            var k = new float[100];
+            for (int d = 0; d < 10; d++)
+            {
+                g[d] = GlyphIndex('0' + d);
+                a[d] = Advance(g[d]);
+            }
+            for (int l = 0; l < 10; l++)
+                for (int r = 0; r < 10; r++) k[l * 10 + r] = Kerning(g[l], g[r]);
+            _digitGlyphs = g;
+            _digitAdvances = a;
+            _digitKerning = k;
+        }
+        glyphs = _digitGlyphs;
+        advances = _digitAdvances;
+        kerning = _digitKerning;
+    }
+
     /// <summary>Horizontal advance of a glyph in line-height units.</summary>
     public float Advance(int glyph)
     {

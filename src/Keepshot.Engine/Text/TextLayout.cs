@@ -90,7 +90,10 @@ internal sealed class TextLayout
             ReferenceEquals(regular, _regular) && ReferenceEquals(boldFont, _boldFont))
             return true;
         Span<char> digits = stackalloc char[48];
-        if (!number.TryFormat(digits, out int length, decimals == 0 ? "F0" : "F1", System.Globalization.CultureInfo.InvariantCulture)) return false;
+        bool written = decimals == 0
+            ? WriteWholeNumber(number, digits, out int length)
+            : number.TryFormat(digits, out length, "F1", System.Globalization.CultureInfo.InvariantCulture);
+        if (!written) return false;
         _text = null;
         _showsNumber = true;
         _number = number;
@@ -100,8 +103,48 @@ internal sealed class TextLayout
         _boldFont = boldFont;
         _imageSize = -1;
         _chars.Clear();
-        for (int i = 0; i < length; i++) _chars.Add(new StyledChar(digits[i], null, bold));
-        Layout(regular, boldFont ?? regular);
+        bool onlyDigits = true;
+        for (int i = 0; i < length; i++)
+        {
+            _chars.Add(new StyledChar(digits[i], null, bold));
+            onlyDigits &= char.IsAsciiDigit(digits[i]);
+        }
+        if (onlyDigits) LayoutDigits(digits[..length], regular, bold ? boldFont ?? regular : regular);
+        else Layout(regular, boldFont ?? regular);
+        return true;
+    }
+
+    // What Layout gives for a line of digits in one font, through the font's digit tables instead of its lookups.
+    private void LayoutDigits(ReadOnlySpan<char> digits, Font regular, Font font)
+    {
+        _glyphs.Clear();
+        _lineWidths.Clear();
+        Ascent = regular.Ascent;
+        font.GetDigitMetrics(out var glyphs, out var advances, out var kerning);
+        float x = 0;
+        int prev = -1;
+        foreach (char c in digits)
+        {
+            int d = c - '0';
+            if (prev >= 0) x += kerning[prev * 10 + d];
+            _glyphs.Add(new LaidGlyph { Font = font, Glyph = glyphs[d], X = x, Line = 0, Color = null });
+            x += advances[d];
+            prev = d;
+        }
+        _lineWidths.Add(x);
+        Width = MathF.Max(0, x);
+    }
+
+    /// <summary>Writes a number as "F0" writes it; a whole number short of 10^15 (a health, a score) digit by digit.</summary>
+    internal static bool WriteWholeNumber(double number, Span<char> into, out int length)
+    {
+        if (!(number >= 0 && number < 1e15 && Math.Floor(number) == number && !double.IsNegative(number)))
+            return number.TryFormat(into, out length, "F0", System.Globalization.CultureInfo.InvariantCulture);
+        long value = (long)number;
+        length = 1;
+        for (long rest = value / 10; rest > 0; rest /= 10) length++;
+        if (length > into.Length) return false;
+        for (int i = length - 1; i >= 0; i--, value /= 10) into[i] = (char)('0' + (int)(value % 10));
         return true;
     }
 

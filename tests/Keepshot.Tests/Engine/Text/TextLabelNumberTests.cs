@@ -180,3 +180,59 @@ public class TextLabelNumberTests
         Assert.Equal(NumberFormat.F1(left), counting.Text);
     }
 }
+
+/// <summary>The digits a laid-out number is written with are those the F0 format writes, on the short way and the long.</summary>
+public class WholeNumberDigitsTests
+{
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(7.0)]
+    [InlineData(10.0)]
+    [InlineData(1234567.0)]
+    [InlineData(999999999999999.0)]
+    [InlineData(1e15)]
+    [InlineData(-42.0)]
+    [InlineData(2.5)]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void Digits_are_those_F0_writes(double number)
+    {
+        Span<char> into = stackalloc char[48];
+        Assert.True(TextLayout.WriteWholeNumber(number, into, out int length));
+        Assert.Equal(number.ToString("F0", CultureInfo.InvariantCulture), new string(into[..length]));
+    }
+
+    [Fact]
+    public void Negative_zero_keeps_its_sign() => Digits_are_those_F0_writes(-0.0);
+
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(7.0, false)]
+    [InlineData(1174.0, false)]
+    [InlineData(9081726354.0, true)]
+    [InlineData(-42.0, true)]
+    public void A_number_is_laid_out_as_its_text_is(double number, bool bold)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var regular = Font.FromFile(Path.Combine(folder, FontLibrary.RegularFile));
+        using var boldFont = Font.FromFile(Path.Combine(folder, FontLibrary.BoldFile));
+        var asNumber = new TextLayout();
+        var asText = new TextLayout();
+        // Twice: the second number is laid out through the digit tables the first one filled.
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.True(asNumber.UpdateWholeNumber(number + round, bold, regular, boldFont));
+            asText.Update((number + round).ToString("F0", CultureInfo.InvariantCulture), bold, false, regular, boldFont);
+            Assert.Equal(asText.Glyphs.Count, asNumber.Glyphs.Count);
+            for (int i = 0; i < asText.Glyphs.Count; i++)
+            {
+                Assert.Same(asText.Glyphs[i].Font, asNumber.Glyphs[i].Font);
+                Assert.Equal(asText.Glyphs[i].Glyph, asNumber.Glyphs[i].Glyph);
+                Assert.Equal(BitConverter.SingleToInt32Bits(asText.Glyphs[i].X), BitConverter.SingleToInt32Bits(asNumber.Glyphs[i].X));
+            }
+            Assert.Equal(BitConverter.SingleToInt32Bits(asText.Width), BitConverter.SingleToInt32Bits(asNumber.Width));
+            Assert.Equal(asText.LineCount, asNumber.LineCount);
+            Assert.Equal(asText.Ascent, asNumber.Ascent);
+        }
+    }
+}

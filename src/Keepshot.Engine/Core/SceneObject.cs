@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Keepshot.Engine;
 
@@ -12,6 +13,10 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = new();
     private int _layer;
+
+    // The last lookup of GetComponentCached: its type and the component found.
+    private Type? _cachedType;
+    private Component? _cachedComponent;
 
     public SceneObject(string name)
     {
@@ -108,6 +113,23 @@ public sealed class SceneObject
         foreach (var c in _components)
             if (c is T t) return t;
         return null;
+    }
+
+    /// <summary>
+    /// GetComponent for the lookups a frame makes by the thousand (a blast asks each collider it touches for the
+    /// enemy's health): the object remembers the last type asked and what was found. Components are only ever
+    /// added, so the first one of a type stays the first; a type not found is looked up afresh each time.
+    /// </summary>
+    public T? GetComponentCached<T>() where T : Component
+    {
+        if (_cachedType == typeof(T)) return Unsafe.As<T>(_cachedComponent);
+        var found = GetComponent<T>();
+        if (found != null)
+        {
+            _cachedType = typeof(T);
+            _cachedComponent = found;
+        }
+        return found;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

@@ -28,6 +28,9 @@ public abstract class Component
         internal set => _sceneObject = value;
     }
 
+    /// <summary>The object, or null while the component is on none (for fetching ahead, which must not throw).</summary>
+    internal SceneObject? SceneObjectOrNull => _sceneObject;
+
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;

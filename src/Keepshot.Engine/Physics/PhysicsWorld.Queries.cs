@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
                     CacheHint.Fetch(ahead.Body);
                     CacheHint.Fetch(ahead.Shape);
                 }
-                if (i + 1 < found.Length && _broadPhase.FixtureOf(found[i + 1]).Tag is Collider2D next) CacheHint.Fetch(next.SceneObject);
+                if (i + 1 < found.Length && _broadPhase.FixtureOf(found[i + 1]).Tag is Collider2D next) CacheHint.Fetch(next.SceneObjectOrNull);
                 VisitQueryFixture(_broadPhase.FixtureOf(found[i]));
             }
         }

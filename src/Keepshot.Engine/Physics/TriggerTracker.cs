@@ -60,6 +60,7 @@ internal sealed class TriggerTracker
     private Group[] _sorted = new Group[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
+    private int[] _looked = new int[64];
     private int _groupCount;
     private PairSet _previous = new();
     private PairSet _current = new();
@@ -94,9 +95,19 @@ internal sealed class TriggerTracker
         int previousEntries = _entryCount, previousGroups = _groupCount;
         _entryCount = 0;
         _groupCount = 0;
+        // The bodies looked at, in list order; each is a chain of cold objects (its library body, its colliders,
+        // their fixtures and objects), so the next ones' are fetched a few bodies ahead.
+        int looked = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             if (dynamicBySlot[i]) continue;
+            if (looked == _looked.Length) Array.Resize(ref _looked, _looked.Length * 2);
+            _looked[looked++] = i;
+        }
+        for (int k = 0; k < looked; k++)
+        {
+            FetchAhead(bodies, k, looked);
+            int i = _looked[k];
             var a = bodies[i].Aether;
             if (!a.Enabled) continue;
             var colliders = bodies[i].Colliders;
@@ -161,6 +172,32 @@ internal sealed class TriggerTracker
         }
         Array.Sort(_keys, _order, 0, _groupCount);
         for (int i = 0; i < _groupCount; i++) _sorted[i] = _groups[_order[i]];
+    }
+
+    private void FetchAhead(List<PhysicsBody> bodies, int k, int looked)
+    {
+        if (k + 6 < looked) CacheHint.Fetch(bodies[_looked[k + 6]]);
+        if (k + 4 < looked)
+        {
+            var body = bodies[_looked[k + 4]];
+            CacheHint.Fetch(body.Aether);
+            CacheHint.Fetch(body.Colliders);
+        }
+        if (k + 3 < looked) CacheHint.FetchSpan<Collider2D>(CollectionsMarshal.AsSpan(bodies[_looked[k + 3]].Colliders));
+        if (k + 2 < looked)
+        {
+            var colliders = CollectionsMarshal.AsSpan(bodies[_looked[k + 2]].Colliders);
+            for (int j = 0; j < colliders.Length; j++) CacheHint.Fetch(colliders[j]);
+        }
+        if (k + 1 < looked)
+        {
+            var colliders = CollectionsMarshal.AsSpan(bodies[_looked[k + 1]].Colliders);
+            for (int j = 0; j < colliders.Length; j++)
+            {
+                CacheHint.Fetch(colliders[j].Fixture);
+                CacheHint.Fetch(colliders[j].SceneObjectOrNull);
+            }
+        }
     }
 
     private void Sweep(List<ContactEvent> events)

@@ -58,6 +58,7 @@ public sealed class BallScript : Component
         {
             if (i + 4 < count) CacheHint.Fetch(EnemyHealth.Of(hits[i + 4].SceneObject));
             if (i + 2 < count) EnemyHealth.Of(hits[i + 2].SceneObject)?.FetchForHit();
+            if (i + 1 < count) EnemyHealth.Of(hits[i + 1].SceneObject)?.FetchFlagsForHit();
             EnemyHealth.Of(hits[i].SceneObject)?.DecreaseHealth(1);
         }
         hits.Clear();

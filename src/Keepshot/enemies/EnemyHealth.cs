@@ -102,6 +102,9 @@ public sealed class EnemyHealth : Component
         CacheHint.Fetch(healthRenderer);
     }
 
+    /// <summary>The second step of <see cref="FetchForHit"/>, once its objects have come: the animator's flags.</summary>
+    internal void FetchFlagsForHit() => anim?.FetchFlags();
+
     public void HalfHealth() => DecreaseHealth(health * 0.5f);
 
     public void AddHealth(float value)

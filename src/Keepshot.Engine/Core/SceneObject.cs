@@ -14,6 +14,12 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private int _layer;
 
+    /// <summary>Some component here has a collision-enter (trigger-enter) handler: contacts of an object without skip its components.</summary>
+    internal bool HandlesCollisions { get; private set; }
+
+    /// <inheritdoc cref="HandlesCollisions"/>
+    internal bool HandlesTriggers { get; private set; }
+
     // The last lookup of GetComponentCached: its type and the component found.
     private Type? _cachedType;
     private Component? _cachedComponent;
@@ -102,6 +108,8 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         // A type without a generated table would run with no steps and clone wrongly: refuse it here, loudly.
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
+        HandlesCollisions |= component.TypeInfo.HandlesCollision;
+        HandlesTriggers |= component.TypeInfo.HandlesTrigger;
         component.SceneObject = this;
         _components.Add(component);
         Scene?.OnComponentAdded(component);

@@ -19,7 +19,8 @@ internal sealed record PlayedFigures(
     int Merged,
     int TakenOff,
     bool SoundThroughSdl,
-    int Problems)
+    int Problems,
+    ulong StateHash)
 {
     /// <summary>The played frame over the match's own physics-library step in the same frames.</summary>
     public double RatioOwnStep => Frame.MeanMs / LibraryStepMsPerFrame;

@@ -52,7 +52,7 @@ internal static class PlayedRun
             (allocated - libraryAllocated) / (double)frames, libraryAllocated / (double)frames,
             (audio.PlayCount - requestsBefore) / (double)frames, (audio.StartedCount - startedBefore) / (double)frames,
             match.Killed - killedBefore, (combiner?.MergeCount ?? 0) - mergedBefore, match.TakenOff - takenOffBefore,
-            match.SoundThroughSdl, match.Log.Problems);
+            match.SoundThroughSdl, match.Log.Problems, MatchStateHash.Of(match.Game));
         PlayedRun.Print(figures);
         if (frameLog != null) SlowFrames.WriteLog($"{frameLog}-{figures.Key}.csv", records);
         SlowFrames.Report("played_" + figures.Key + "_", records, printSlowFrames, json);
@@ -64,6 +64,6 @@ internal static class PlayedRun
         Console.WriteLine($"played {f.Key}: {f.Frames} frames, {f.Enemies} enemies, {f.Balls} balls, {f.StepsPerFrame:F2} physics steps a frame, sound {(f.SoundThroughSdl ? "through SDL (dummy driver)" : "silent (SDL audio did not open)")}");
         Console.WriteLine($"  played frame (simulation + draw list + sound): mean {f.Frame.MeanMs:F3} ms, p99 {f.Frame.P99Ms:F3} ms; our code allocated {f.AllocatedPerFrame:F0} bytes per frame, the physics library {f.LibraryAllocatedPerFrame:F0}");
         Console.WriteLine($"  the match's own library step: {f.LibraryStepMsPerFrame:F3} ms a frame, the draw list {f.DrawMsPerFrame:F3} ms (frame over it {f.RatioOwnStep:F2}; the simulation {f.SimulationMsPerFrame:F3} ms, over the library step {f.SimulationRatioOwnStep:F2}); the bare world of its snapshot alongside: {f.BareMsPerFrame:F3} ms a frame (frame over it {f.RatioBare:F2})");
-        Console.WriteLine($"  sound: {f.SoundRequestsPerFrame:F1} plays asked for a frame, {f.VoicesStartedPerFrame:F2} voices started; enemies: {f.Killed} points scored, {f.Merged} merges, {f.TakenOff} taken off near the fortress; problems logged: {f.Problems}");
+        Console.WriteLine($"  sound: {f.SoundRequestsPerFrame:F1} plays asked for a frame, {f.VoicesStartedPerFrame:F2} voices started; enemies: {f.Killed} points scored, {f.Merged} merges, {f.TakenOff} taken off near the fortress; problems logged: {f.Problems}; state hash at the end {f.StateHash:x16}");
     }
 }

@@ -122,6 +122,7 @@ foreach (var variant in variants)
     json[k + "balls"] = f.Balls;
     json[k + "merges"] = f.Merged;
     json[k + "problems"] = f.Problems;
+    json[k + "state_hash"] = f.StateHash.ToString("x16");
 }
 // A headless all-bot match as it is played, six seats and one: how much faster than real time.
 foreach (int seats in new[] { 6, 1 })

@@ -72,6 +72,9 @@ public sealed class Animator : Component
         _flags[flag] = value;
     }
 
+    /// <summary>Starts fetching this animator's own flags ahead of a <see cref="SetBool"/> (a hint only: it changes nothing).</summary>
+    public void FetchFlags() => CacheHint.Fetch(_flags);
+
     /// <summary>Starts over at the next step from the default state with the starting flags, as a fresh copy would (reused effects).</summary>
     public void Restart()
     {

@@ -237,6 +237,8 @@ public sealed class Scene
         int kept = 0;
         for (int i = 0; i < items.Length; i++)
         {
+            // Each entry is an object of its own, mostly cold by the frame's end: fetched a few ahead.
+            if (i + 8 < items.Length) CacheHint.Fetch(items[i + 8]);
             var o = items[i];
             if (!o.IsDestroyed) items[kept++] = o;
         }
@@ -249,6 +251,8 @@ public sealed class Scene
         int kept = 0;
         for (int i = 0; i < items.Length; i++)
         {
+            if (i + 8 < items.Length) CacheHint.Fetch(items[i + 8]);
+            if (i + 4 < items.Length) CacheHint.Fetch(items[i + 4].SceneObjectOrNull);
             var c = items[i];
             if (!c.SceneObject.IsDestroyed) items[kept++] = c;
         }

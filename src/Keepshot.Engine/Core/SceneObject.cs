@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Keepshot.Engine;
 
@@ -12,6 +13,16 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = new();
     private int _layer;
+
+    /// <summary>Some component here has a collision-enter (trigger-enter) handler: contacts of an object without skip its components.</summary>
+    internal bool HandlesCollisions { get; private set; }
+
+    /// <inheritdoc cref="HandlesCollisions"/>
+    internal bool HandlesTriggers { get; private set; }
+
+    // The last lookup of GetComponentCached: its type and the component found.
+    private Type? _cachedType;
+    private Component? _cachedComponent;
 
     public SceneObject(string name)
     {
@@ -97,6 +108,8 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         // A type without a generated table would run with no steps and clone wrongly: refuse it here, loudly.
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
+        HandlesCollisions |= component.TypeInfo.HandlesCollision;
+        HandlesTriggers |= component.TypeInfo.HandlesTrigger;
         component.SceneObject = this;
         _components.Add(component);
         Scene?.OnComponentAdded(component);
@@ -108,6 +121,23 @@ public sealed class SceneObject
         foreach (var c in _components)
             if (c is T t) return t;
         return null;
+    }
+
+    /// <summary>
+    /// GetComponent for the lookups a frame makes by the thousand (a blast asks each collider it touches for the
+    /// enemy's health): the object remembers the last type asked and what was found. Components are only ever
+    /// added, so the first one of a type stays the first; a type not found is looked up afresh each time.
+    /// </summary>
+    public T? GetComponentCached<T>() where T : Component
+    {
+        if (_cachedType == typeof(T)) return Unsafe.As<T>(_cachedComponent);
+        var found = GetComponent<T>();
+        if (found != null)
+        {
+            _cachedType = typeof(T);
+            _cachedComponent = found;
+        }
+        return found;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

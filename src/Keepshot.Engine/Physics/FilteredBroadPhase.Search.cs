@@ -24,6 +24,9 @@ internal sealed partial class FilteredBroadPhase
     private bool _queryDynamic;
 
     private BroadPhaseQueryCallback? _outerQuery;
+    private readonly BroadPhaseQueryCallback _collectFound;
+    private int[] _found = new int[64];
+    private int _foundCount;
     private BroadPhaseRayCastCallback? _outerRay;
     private float _rayMaxFraction;
 
@@ -143,6 +146,36 @@ internal sealed partial class FilteredBroadPhase
         }
         finally { _outerQuery = null; }
     }
+
+    /// <summary>
+    /// The proxy ids QueryLayers would report for the same box and categories, in the same order, gathered first so
+    /// the caller can fetch their fixtures ahead of looking at them. Valid until the next search.
+    /// </summary>
+    internal ReadOnlySpan<int> FindLayers(ref AABB aabb, uint categories)
+    {
+        if (_outerQuery != null) throw new InvalidOperationException("Broad phase queries cannot be nested.");
+        _foundCount = 0;
+        for (int t = 0; t < _trees.Length; t++)
+        {
+            if (_treeCounts[t] == 0 || (t < SharedTree && (categories & (1u << t)) == 0)) continue;
+            _searchedTree = _trees[t];
+            _searchedTree.Query(_collectFound, ref aabb);
+        }
+        return new ReadOnlySpan<int>(_found, 0, _foundCount);
+    }
+
+    private bool CollectFound(int localId)
+    {
+        if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
+        _found[_foundCount++] = _searchedTree.GetUserData(localId);
+        return true;
+    }
+
+    /// <summary>The fixture of a live proxy.</summary>
+    internal Fixture FixtureOf(int proxyId) => _proxies[proxyId].Fixture;
+
+    /// <summary>Starts fetching a proxy's entry (a hint only).</summary>
+    internal void FetchProxy(int proxyId) => CacheHint.FetchAt(_proxies, proxyId);
 
     /// <summary>Passes a tree's find on; a callback that says stop stops the whole query.</summary>
     private bool RelayQuery(int localId)

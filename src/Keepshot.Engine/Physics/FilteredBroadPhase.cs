@@ -38,6 +38,7 @@ internal sealed partial class FilteredBroadPhase : IBroadPhase
         for (int i = 0; i < _trees.Length; i++) _trees[i] = new DynamicTree<int>();
         _pairSearch = CollectPair;
         _queryRelay = RelayQuery;
+        _collectFound = CollectFound;
         _rayRelay = RelayRayCast;
     }
 

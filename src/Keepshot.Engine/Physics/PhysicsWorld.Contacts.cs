@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(SceneObject obj, Collider2D other)
     {
+        // Components are only ever added: an object none of whose components handles enters has nobody to tell.
+        if (!obj.HandlesTriggers) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -76,6 +78,7 @@ public sealed partial class PhysicsWorld
 
     private void SendCollision(SceneObject obj, Collider2D self, Collider2D other, Vector2 relativeVelocity, ref Collision2D? collision)
     {
+        if (!obj.HandlesCollisions) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {

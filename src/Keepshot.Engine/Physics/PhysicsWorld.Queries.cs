@@ -13,7 +13,6 @@ namespace Keepshot.Engine;
 // last step (or SyncTransforms) left them; triggers count; switched-off colliders and inactive objects do not.
 public sealed partial class PhysicsWorld
 {
-    private readonly BroadPhaseQueryCallback _queryVisitProxy;
     private readonly CircleShape _queryCircle = new(1f, 0f);
     private PolygonShape? _queryBox;
     private Vector2 _queryBoxSize;
@@ -88,21 +87,34 @@ public sealed partial class PhysicsWorld
         try
         {
             // Only the trees of the asked layers are walked: a bomb's blast looks at enemies, never at the balls around it.
-            _broadPhase.QueryLayers(_queryVisitProxy, ref box, (uint)mask.Bits);
+            // The candidates come first, then each is looked at in their order, the next ones' fixture, collider,
+            // body and object fetched a few ahead (each candidate is a chain of objects the step left cold).
+            var found = _broadPhase.FindLayers(ref box, (uint)mask.Bits);
+            for (int i = 0; i < found.Length; i++)
+            {
+                if (i + 6 < found.Length) _broadPhase.FetchProxy(found[i + 6]);
+                if (i + 4 < found.Length) CacheHint.Fetch(_broadPhase.FixtureOf(found[i + 4]));
+                if (i + 2 < found.Length)
+                {
+                    var ahead = _broadPhase.FixtureOf(found[i + 2]);
+                    CacheHint.Fetch(ahead.Tag);
+                    CacheHint.Fetch(ahead.Body);
+                    CacheHint.Fetch(ahead.Shape);
+                }
+                if (i + 1 < found.Length && _broadPhase.FixtureOf(found[i + 1]).Tag is Collider2D next) CacheHint.Fetch(next.SceneObjectOrNull);
+                VisitQueryFixture(_broadPhase.FixtureOf(found[i]));
+            }
         }
         finally { _queryResults = null; }
     }
 
-    private bool VisitQueryProxy(int proxyId) => VisitQueryFixture(_broadPhase.GetProxy(proxyId).Fixture);
-
-    private bool VisitQueryFixture(Fixture f)
+    private void VisitQueryFixture(Fixture f)
     {
         // The fixture's category is its collider's layer bit (kept so whenever the world is unlocked, as it is
         // for queries): most candidates are turned away here without reading the collider.
-        if (((int)f.CollisionCategories & _queryMask.Bits) == 0) return true;
-        if (f.Tag is not Collider2D c || !_queryMask.Contains(c.SceneObject.Layer) || !c.IsActiveAndEnabled) return true;
+        if (((int)f.CollisionCategories & _queryMask.Bits) == 0) return;
+        if (f.Tag is not Collider2D c || !_queryMask.Contains(c.SceneObject.Layer) || !c.IsActiveAndEnabled) return;
         f.Body.GetTransform(out AetherTransform xf);
         if (ShapeOverlap.Test(_queryShape, ref _queryTransform, f.Shape, ref xf)) _queryResults!.Add(c);
-        return true;
     }
 }

@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         Array.Fill(_layerCollides, ~0);
         _tracker = new TriggerTracker(_layerCollides);
-        _queryVisitProxy = VisitQueryProxy;
     }
 
     /// <summary>

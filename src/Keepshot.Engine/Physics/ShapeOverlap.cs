@@ -78,7 +78,7 @@ internal static class ShapeOverlap
         return false;
     }
 
-    private static AVector2 Apply(ref AetherTransform xf, AVector2 v) =>
+    internal static AVector2 Apply(ref AetherTransform xf, AVector2 v) =>
         new(xf.q.R * v.X - xf.q.i * v.Y + xf.p.X, xf.q.i * v.X + xf.q.R * v.Y + xf.p.Y);
 
     private static AVector2 Invert(ref AetherTransform xf, AVector2 v)

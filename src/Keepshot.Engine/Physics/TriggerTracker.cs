@@ -1,6 +1,10 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Keepshot.Engine;
 
@@ -19,15 +23,21 @@ namespace Keepshot.Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
+    /// <summary>
+    /// A collider in the sweep. A circle keeps its world centre and radius (worked out as the exact test does) so
+    /// most pairs are tested without reading the shapes; the collider itself is kept apart, read only for an enter.
+    /// </summary>
     private struct Entry
     {
-        public Collider2D Collider;
         public Fixture Fixture;
         public AetherTransform Transform;
         public float MinX, MaxX, MinY, MaxY;
+        public AVector2 Center;
+        public float Radius;
         public int Id;
-        public int Layer;
+        public short Layer;
         public bool IsTrigger;
+        public bool IsCircle;
     }
 
     /// <summary>A body in the sweep: the box around its colliders, which entries are its colliders, and what they could meet.</summary>
@@ -44,11 +54,13 @@ internal sealed class TriggerTracker
 
     private readonly int[] _layerCollides;
     private Entry[] _entries = new Entry[64];
+    private Collider2D?[] _colliders = new Collider2D?[64];
     private int _entryCount;
     private Group[] _groups = new Group[64];
     private Group[] _sorted = new Group[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
+    private int[] _looked = new int[64];
     private int _groupCount;
     private PairSet _previous = new();
     private PairSet _current = new();
@@ -83,9 +95,19 @@ internal sealed class TriggerTracker
         int previousEntries = _entryCount, previousGroups = _groupCount;
         _entryCount = 0;
         _groupCount = 0;
+        // The bodies looked at, in list order; each is a chain of cold objects (its library body, its colliders,
+        // their fixtures and objects), so the next ones' are fetched a few bodies ahead.
+        int looked = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             if (dynamicBySlot[i]) continue;
+            if (looked == _looked.Length) Array.Resize(ref _looked, _looked.Length * 2);
+            _looked[looked++] = i;
+        }
+        for (int k = 0; k < looked; k++)
+        {
+            FetchAhead(bodies, k, looked);
+            int i = _looked[k];
             var a = bodies[i].Aether;
             if (!a.Enabled) continue;
             var colliders = bodies[i].Colliders;
@@ -97,18 +119,31 @@ internal sealed class TriggerTracker
                 var c = colliders[j];
                 var f = c.Fixture;
                 if (f == null) continue;
-                if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+                if (_entryCount == _entries.Length)
+                {
+                    Array.Resize(ref _entries, _entries.Length * 2);
+                    Array.Resize(ref _colliders, _entries.Length);
+                }
+                // Stored without the covariant array check a store into a Collider2D[] makes.
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_colliders), _entryCount) = c;
                 ref var e = ref _entries[_entryCount++];
-                e.Collider = c;
                 e.Fixture = f;
                 e.Transform = xf;
-                f.Shape.ComputeAABB(out AABB box, ref e.Transform, 0);
+                var shape = f.Shape;
+                shape.ComputeAABB(out AABB box, ref e.Transform, 0);
+                if (shape is CircleShape circle)
+                {
+                    e.IsCircle = true;
+                    e.Center = ShapeOverlap.Apply(ref e.Transform, circle.Position);
+                    e.Radius = circle.Radius;
+                }
+                else e.IsCircle = false;
                 e.MinX = box.LowerBound.X;
                 e.MinY = box.LowerBound.Y;
                 e.MaxX = box.UpperBound.X;
                 e.MaxY = box.UpperBound.Y;
                 e.Id = c.Id;
-                e.Layer = c.SceneObject.Layer;
+                e.Layer = (short)c.SceneObject.Layer;
                 e.IsTrigger = f.IsSensor;
                 g.MinX = MathF.Min(g.MinX, e.MinX);
                 g.MinY = MathF.Min(g.MinY, e.MinY);
@@ -125,7 +160,11 @@ internal sealed class TriggerTracker
             _order[_groupCount] = _groupCount;
             _groups[_groupCount++] = g;
         }
-        if (previousEntries > _entryCount) Array.Clear(_entries, _entryCount, previousEntries - _entryCount);
+        if (previousEntries > _entryCount)
+        {
+            Array.Clear(_entries, _entryCount, previousEntries - _entryCount);
+            Array.Clear(_colliders, _entryCount, previousEntries - _entryCount);
+        }
         if (previousGroups > _groupCount)
         {
             Array.Clear(_groups, _groupCount, previousGroups - _groupCount);
@@ -133,6 +172,32 @@ internal sealed class TriggerTracker
         }
         Array.Sort(_keys, _order, 0, _groupCount);
         for (int i = 0; i < _groupCount; i++) _sorted[i] = _groups[_order[i]];
+    }
+
+    private void FetchAhead(List<PhysicsBody> bodies, int k, int looked)
+    {
+        if (k + 6 < looked) CacheHint.Fetch(bodies[_looked[k + 6]]);
+        if (k + 4 < looked)
+        {
+            var body = bodies[_looked[k + 4]];
+            CacheHint.Fetch(body.Aether);
+            CacheHint.Fetch(body.Colliders);
+        }
+        if (k + 3 < looked) CacheHint.FetchSpan<Collider2D>(CollectionsMarshal.AsSpan(bodies[_looked[k + 3]].Colliders));
+        if (k + 2 < looked)
+        {
+            var colliders = CollectionsMarshal.AsSpan(bodies[_looked[k + 2]].Colliders);
+            for (int j = 0; j < colliders.Length; j++) CacheHint.Fetch(colliders[j]);
+        }
+        if (k + 1 < looked)
+        {
+            var colliders = CollectionsMarshal.AsSpan(bodies[_looked[k + 1]].Colliders);
+            for (int j = 0; j < colliders.Length; j++)
+            {
+                CacheHint.Fetch(colliders[j].Fixture);
+                CacheHint.Fetch(colliders[j].SceneObjectOrNull);
+            }
+        }
     }
 
     private void Sweep(List<ContactEvent> events)
@@ -165,11 +230,18 @@ internal sealed class TriggerTracker
                 ref var b = ref _entries[j];
                 if (!(a.IsTrigger || b.IsTrigger) || (meets & (1 << b.Layer)) == 0) continue;
                 if (b.MinX > a.MaxX || b.MaxX < a.MinX || b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
-                if (!ShapeOverlap.Test(a.Fixture.Shape, ref a.Transform, b.Fixture.Shape, ref b.Transform)) continue;
+                if (a.IsCircle && b.IsCircle)
+                {
+                    // The exact test's circle case, on the centres and radii worked out as it works them out.
+                    var d = a.Center - b.Center;
+                    float r = a.Radius + b.Radius;
+                    if (!(d.LengthSquared() <= r * r)) continue;
+                }
+                else if (!ShapeOverlap.Test(a.Fixture.Shape, ref a.Transform, b.Fixture.Shape, ref b.Transform)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
                 if (!_current.Add(key) || _previous.Contains(key)) continue;
                 var relative = (ga.Body.LinearVelocity - gb.Body.LinearVelocity).ToNumerics();
-                events.Add(new ContactEvent(a.Collider, a.Id, b.Collider, b.Id, true, relative));
+                events.Add(new ContactEvent(_colliders[i]!, a.Id, _colliders[j]!, b.Id, true, relative));
             }
         }
     }

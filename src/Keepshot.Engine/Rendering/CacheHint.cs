@@ -9,7 +9,7 @@ namespace Keepshot.Engine;
 /// of objects the simulation left cold, and fetching a few ahead overlaps their misses instead of waiting for each.
 /// Only a hint: it changes no value, and does nothing where the processor has no such instruction.
 /// </summary>
-internal static class CacheHint
+public static class CacheHint
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch(object? o)
@@ -28,6 +28,14 @@ internal static class CacheHint
         if (!Sse.IsSupported || o == null) return;
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
         Sse.Prefetch0(p + line * 64);
+    }
+
+    /// <summary>Fetches the line holding one element of an array (nothing for an index outside it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchAt<T>(T[] array, int index)
+    {
+        if (!Sse.IsSupported || (uint)index >= (uint)array.Length) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref array[index]));
     }
 
     /// <summary>Fetches the first few lines of a span's elements.</summary>

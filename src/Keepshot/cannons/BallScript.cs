@@ -25,13 +25,7 @@ public sealed class BallScript : Component
     [ThreadStatic] private static List<Collider2D>? _spareHits;
 
     /// <summary>The object's ball script, as GetComponent finds it (asked for every hit a ball makes).</summary>
-    public static BallScript? Of(SceneObject o)
-    {
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is BallScript ball) return ball;
-        return null;
-    }
+    public static BallScript? Of(SceneObject o) => o.GetComponentCached<BallScript>();
 
     // A bonus cannon's ball comes back as a new clone would (the pooled ones never go).
     protected override void OnRecycled(Component template)
@@ -69,8 +63,16 @@ public sealed class BallScript : Component
         var hits = _spareHits ?? new List<Collider2D>();
         _spareHits = null;
         Game.Physics.OverlapCircleAll(Transform.Position.XY(), BlastRadius, blastMask, hits);
-        foreach (var hit in hits)
-            EnemyHealth.Of(hit.SceneObject)?.DecreaseHealth(1);
+        // Each hit is a handful of enemy objects the step left cold: fetching the next hits' ones while this one is
+        // handled overlaps their misses. The hits are handled in the order the query found them, as before.
+        int count = hits.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (i + 4 < count) CacheHint.Fetch(EnemyHealth.Of(hits[i + 4].SceneObject));
+            if (i + 2 < count) EnemyHealth.Of(hits[i + 2].SceneObject)?.FetchForHit();
+            if (i + 1 < count) EnemyHealth.Of(hits[i + 1].SceneObject)?.FetchFlagsForHit();
+            EnemyHealth.Of(hits[i].SceneObject)?.DecreaseHealth(1);
+        }
         hits.Clear();
         _spareHits = hits;
         if (bombExplosionPrefab != null) BlastPool.In(Scene, bombExplosionPrefab).Show(Transform.Position);

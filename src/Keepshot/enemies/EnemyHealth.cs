@@ -26,16 +26,10 @@ public sealed class EnemyHealth : Component
     public float MaxHealth => maxHealth;
 
     /// <summary>
-    /// The object's health, as GetComponent finds it: a blast asks this of every collider it touches, and a plain
-    /// type test of a sealed type costs less than the generic lookup's.
+    /// The object's health, as GetComponent finds it: a blast asks this of every collider it touches, so the object
+    /// remembers it instead of walking its components each time.
     /// </summary>
-    public static EnemyHealth? Of(SceneObject o)
-    {
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is EnemyHealth health) return health;
-        return null;
-    }
+    public static EnemyHealth? Of(SceneObject o) => o.GetComponentCached<EnemyHealth>();
 
     protected override void OnCreated()
     {
@@ -98,6 +92,18 @@ public sealed class EnemyHealth : Component
         SpawnDeathExplosion();
         Destroy(SceneObject);
     }
+
+    /// <summary>Starts fetching what a hit reads and writes (a hint only: it changes nothing).</summary>
+    internal void FetchForHit()
+    {
+        CacheHint.Fetch(myTextMesh);
+        CacheHint.Fetch(anim);
+        CacheHint.Fetch(myAudio);
+        CacheHint.Fetch(healthRenderer);
+    }
+
+    /// <summary>The second step of <see cref="FetchForHit"/>, once its objects have come: the animator's flags.</summary>
+    internal void FetchFlagsForHit() => anim?.FetchFlags();
 
     public void HalfHealth() => DecreaseHealth(health * 0.5f);
 

@@ -119,6 +119,32 @@ public class RecycledEnemyTests
     }
 
     [Fact]
+    public void Every_field_of_a_bonus_cannons_ball_that_comes_back_is_what_a_new_clone_has()
+    {
+        var host = QuietMatch();
+        var template = host.Game.Templates.Load(MatchTemplates.BonusBall);
+        var first = host.Game.InstantiateRecycled(template, new Vector3(-6, 3, 0));
+        host.Step();
+        // A life that changes what the game changes on a ball: a bomb's tint, a pause, a push.
+        var ball = first.GetComponent<BallScript>()!;
+        ball.isBomb = true;
+        first.GetComponent<Rigidbody2D>()!.AddForce(new Vector2(3f, 0f));
+        host.Step(2);
+        ball.SetPaused(true);
+        host.Step();
+        host.Game.Destroy(first);
+        host.Step();
+        var again = host.Game.InstantiateRecycled(template, new Vector3(-6, 3, 0));
+        var fresh = host.Game.Instantiate(template, new Vector3(6, 3, 0));
+        Assert.Same(first, again);
+        host.Step(2);
+        var differences = new List<string>();
+        CompareTrees(fresh, again, fresh, again, "BonusBall", differences);
+        Assert.Empty(differences);
+        Assert.Equal(fresh.GetComponent<SpriteRenderer>()!.Color, again.GetComponent<SpriteRenderer>()!.Color);
+    }
+
+    [Fact]
     public void A_put_away_enemy_is_gone_as_a_destroyed_one_is()
     {
         var host = QuietMatch();

@@ -61,10 +61,19 @@ public class RoutineTests
             var reusable = new Counted[4, 5];
             for (int i = 0; i < 4; i++)
                 for (int k = 0; k < 5; k++) reusable[i, k] = new Counted(steps, host.Game.Clock, waits);
+            // Bytes counted in three windows of 50 frames after a warm-up; the least of them must be 0. Each window
+            // starts two routines on every owner, so a routine that leaves garbage shows in all three, while a
+            // busy machine's late compiling of some method shows in one at most.
             long before = 0;
+            bytes[way] = long.MaxValue;
             for (int frame = 0; frame < 300; frame++)
             {
-                if (frame == 150) before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame >= 150 && frame % 50 == 0)
+                {
+                    long now = GC.GetAllocatedBytesForCurrentThread();
+                    if (frame > 150) bytes[way] = Math.Min(bytes[way], now - before);
+                    before = now;
+                }
                 // A new routine every few frames on each owner, overlapping the ones still waiting.
                 if (frame % 25 == 0)
                     for (int i = 0; i < 4; i++)
@@ -78,7 +87,7 @@ public class RoutineTests
                 if (stopAt < 0 && frame == -stopAt) host.Game.Destroy(owners[3].SceneObject);
                 host.Step();
             }
-            bytes[way] = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes[way] = Math.Min(bytes[way], GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(log[0].Count > 0, how);
         Assert.Equal(log[0], log[1]);

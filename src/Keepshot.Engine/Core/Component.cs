@@ -28,6 +28,9 @@ public abstract class Component
         internal set => _sceneObject = value;
     }
 
+    /// <summary>Its object's <see cref="SceneObject.IsDestroyed"/>, kept by the object.</summary>
+    [NotCloned] internal bool ObjectDestroyed;
+
     /// <summary>The object, or null while the component is on none (for fetching ahead, which must not throw).</summary>
     internal SceneObject? SceneObjectOrNull => _sceneObject;
 

@@ -252,9 +252,8 @@ public sealed class Scene
         for (int i = 0; i < items.Length; i++)
         {
             if (i + 8 < items.Length) CacheHint.Fetch(items[i + 8]);
-            if (i + 4 < items.Length) CacheHint.Fetch(items[i + 4].SceneObjectOrNull);
             var c = items[i];
-            if (!c.SceneObject.IsDestroyed) items[kept++] = c;
+            if (!c.ObjectDestroyed) items[kept++] = c;
         }
         if (kept < items.Length) CollectionsMarshal.SetCount(list, kept);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Keepshot.Engine;
 
@@ -70,7 +71,20 @@ public sealed class SceneObject
     }
 
     /// <summary>True once destruction has taken effect (end of the frame of the destroy call).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            // Each component keeps it too: the end-of-frame compaction of the update lists reads it there, one
+            // object per entry instead of two.
+            var components = CollectionsMarshal.AsSpan(_components);
+            for (int i = 0; i < components.Length; i++) components[i].ObjectDestroyed = value;
+        }
+    }
+
+    private bool _isDestroyed;
     public bool IsPendingDestroy { get; internal set; }
 
     /// <summary>The template a reusable root copy came from: destroying it puts it away for the next copy instead.</summary>

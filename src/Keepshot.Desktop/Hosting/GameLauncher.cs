@@ -92,6 +92,9 @@ public static class GameLauncher
         // The stored settings (volumes, display, palette), brought into range, before anything is shown or played
         // (and after the registration, which starts the game's static state afresh).
         GameSettings.ApplyAll(game);
+        // Before any blast is built: the rings' look is read when their template is made.
+        BlastRingLook.Reset();
+        BlastRingLook.TrySet(options.BlastRings, out _);
         string scene = options.Scene ?? firstScene;
         if (!game.Scenes.Contains(scene))
         {

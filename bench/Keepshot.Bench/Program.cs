@@ -70,6 +70,7 @@ if (args.Contains("--windowed"))
     for (int i = 0; i + 1 < args.Length; i++)
     {
         if (args[i] == "--windowed-screenshots") WindowedRun.ScreenshotFolder = args[i + 1];
+        if (args[i] == "--outline-pixels") WindowedRun.PixelsSavedPerTriangle = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
         if (args[i] == "--outline-area") WindowedRun.OutlineMinimumArea = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
         if (args[i] == "--windowed-loads") loadNames = args[i + 1].Split(',').ToList();
         if (args[i] == "--windowed-sizes")

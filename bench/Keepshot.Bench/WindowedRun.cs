@@ -27,6 +27,9 @@ internal static class WindowedRun
     /// <summary>--outline-area N: the smallest quad (in pixels) drawn as an outline; unset keeps the backend's.</summary>
     public static float? OutlineMinimumArea { get; set; }
 
+    /// <summary>--outline-pixels N: pixels an outline must leave out per added triangle below that size; unset keeps the backend's.</summary>
+    public static float? PixelsSavedPerTriangle { get; set; }
+
     /// <summary>--quick-warmup: the warm-up only simulates, drawing just its last frames (for short comparisons).</summary>
     public static bool QuickWarmup { get; set; }
 
@@ -48,6 +51,7 @@ internal static class WindowedRun
         window.SetVSync(false);
         window.Backend.DrawOutlines = DrawOutlines;
         if (OutlineMinimumArea is { } area) window.Backend.OutlineMinimumArea = area;
+        if (PixelsSavedPerTriangle is { } pixels) window.Backend.PixelsSavedPerTriangle = pixels;
         window.Backend.SkipInvisible = SkipInvisible;
         var (pw, ph) = window.PixelSize;
         var match = load(pw, ph);

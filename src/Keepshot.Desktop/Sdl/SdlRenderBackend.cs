@@ -230,6 +230,16 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     public float OutlineMinimumArea { get; set; } = 65536f;
 
+    /// <summary>
+    /// A smaller quad is drawn as its outline too when the outline leaves out at least this many pixels for each
+    /// triangle it adds to the quad's two (a thin ring of 180 pixels, say). A triangle costs the drawing thread
+    /// about 0.8 µs; a pixel costs the rasteriser's threads about 10 ns, shared among a dozen of them.
+    /// </summary>
+    public float PixelsSavedPerTriangle { get; set; } = 1000f;
+
+    /// <summary>Quads below this many pixels are drawn whole without looking for an outline (balls, glyphs, sparks).</summary>
+    public const float SmallestOutlined = 8000f;
+
     private readonly SpriteOutlineCache _outlines = new();
     private Vertex[] _outlineVertices = new Vertex[4096];
     private int[] _outlineIndices = new int[6144];
@@ -248,7 +258,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         for (int i = batch.IndexStart; i < end; i += 6)
         {
             if (!IsQuad(indices + i, list.VertexCount)) return false;
-            if (!any && Area(vertices + indices[i]) >= OutlineMinimumArea) any = true;
+            if (!any && Area(vertices + indices[i]) >= Math.Min(OutlineMinimumArea, SmallestOutlined)) any = true;
         }
         if (!any) return false;
 
@@ -263,7 +273,10 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
                 LastSkippedQuads++;
                 continue;
             }
-            var outline = Area(q) >= OutlineMinimumArea && Fits(q, texture) ? _outlines.Get(texture, q[0].U, q[0].V, q[2].U, q[2].V) : null;
+            float area = Area(q);
+            var outline = area >= Math.Min(OutlineMinimumArea, SmallestOutlined) && Fits(q, texture) ? _outlines.Get(texture, q[0].U, q[0].V, q[2].U, q[2].V) : null;
+            if (outline != null && area < OutlineMinimumArea && area * (1 - outline.Share) < PixelsSavedPerTriangle * (outline.Triangles.Length / 3 - 2))
+                outline = null;
             if (outline == null || (outline.ReachesSides && !IsSquareToWindow(q))) { AppendQuad(q); continue; }
             outlined++;
             AppendOutline(q, outline);

@@ -51,6 +51,7 @@ internal static class WindowedRun
         window.SetVSync(false);
         window.Backend.DrawOutlines = DrawOutlines;
         if (OutlineMinimumArea is { } area) window.Backend.OutlineMinimumArea = area;
+        if (Keepshot.BlastRingLook.Thin) window.Backend.PixelsSavedPerTriangle = SdlRenderBackend.ThinOutlinePixelsPerTriangle;
         if (PixelsSavedPerTriangle is { } pixels) window.Backend.PixelsSavedPerTriangle = pixels;
         window.Backend.SkipInvisible = SkipInvisible;
         var (pw, ph) = window.PixelSize;

@@ -148,6 +148,8 @@ public static class GameLauncher
                 return ExitFailed;
             }
             if (place is { } p) surface.Window.MoveTo(p.X, p.Y);
+            // Thin rings leave most of their quad out, so even small ones are worth drawing as outlines.
+            if (BlastRingLook.Thin) surface.Window.Backend.PixelsSavedPerTriangle = SdlRenderBackend.ThinOutlinePixelsPerTriangle;
             // A size from the command line is a one-off window (pictures, tests): no full screen, nothing stored.
             if (options.SizeGiven) game.Display.Fullscreen = false;
             // A fixed-step run (recordings, screenshots) advances 1/60 s a frame and need not wait for the display.

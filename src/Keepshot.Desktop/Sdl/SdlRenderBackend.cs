@@ -224,18 +224,25 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
     public int LastOutlinedQuads { get; private set; }
 
     /// <summary>
-    /// Quads smaller than this (in pixels, 256 × 256) are drawn whole. An outline is some thirty triangles, and the
-    /// software rasteriser sets each up on the drawing thread (about 0.7 µs) while it fills pixels on all cores: below
-    /// this the pixels left out save less time than the triangles cost.
+    /// Quads of this many pixels (256 × 256) or more are drawn as their outline when they have one. An outline is some
+    /// thirty triangles, and the software rasteriser sets each up on the drawing thread (about 0.7 µs) while it fills
+    /// pixels on all cores: below this the pixels a ring's outline leaves out save less time than its triangles cost
+    /// (measured at 1600 × 900: outlining quads down to 110 × 110 cost the drawing thread 2 ms and saved no more).
     /// </summary>
     public float OutlineMinimumArea { get; set; } = 65536f;
 
     /// <summary>
     /// A smaller quad is drawn as its outline too when the outline leaves out at least this many pixels for each
-    /// triangle it adds to the quad's two (a thin ring of 180 pixels, say). A triangle costs the drawing thread
-    /// about 0.8 µs; a pixel costs the rasteriser's threads about 10 ns, shared among a dozen of them.
+    /// triangle it adds to the quad's two (a thin ring of 180 pixels, say). Off (infinite) unless set: at 1000 it would
+    /// outline the enemies of a 4K window too, whose pictures then differ by a level on one pixel in ten thousand.
     /// </summary>
-    public float PixelsSavedPerTriangle { get; set; } = 1000f;
+    public float PixelsSavedPerTriangle { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// The figure for thin bomb rings: a triangle costs the drawing thread about 0.8 µs, a pixel costs the rasteriser
+    /// about 10 ns shared among a dozen threads.
+    /// </summary>
+    public const float ThinOutlinePixelsPerTriangle = 1000f;
 
     /// <summary>Quads below this many pixels are drawn whole without looking for an outline (balls, glyphs, sparks).</summary>
     public const float SmallestOutlined = 8000f;
@@ -254,11 +261,13 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         var texture = batch.Texture!;
         int end = batch.IndexStart + batch.IndexCount;
         if (batch.IndexCount % 6 != 0) return false;
+        bool bySaving = float.IsFinite(PixelsSavedPerTriangle);
+        float lookFrom = bySaving ? Math.Min(OutlineMinimumArea, SmallestOutlined) : OutlineMinimumArea;
         bool any = false;
         for (int i = batch.IndexStart; i < end; i += 6)
         {
             if (!IsQuad(indices + i, list.VertexCount)) return false;
-            if (!any && Area(vertices + indices[i]) >= Math.Min(OutlineMinimumArea, SmallestOutlined)) any = true;
+            if (!any && Area(vertices + indices[i]) >= lookFrom) any = true;
         }
         if (!any) return false;
 
@@ -274,8 +283,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
                 continue;
             }
             float area = Area(q);
-            var outline = area >= Math.Min(OutlineMinimumArea, SmallestOutlined) && Fits(q, texture) ? _outlines.Get(texture, q[0].U, q[0].V, q[2].U, q[2].V) : null;
-            if (outline != null && area < OutlineMinimumArea && area * (1 - outline.Share) < PixelsSavedPerTriangle * (outline.Triangles.Length / 3 - 2))
+            var outline = area >= lookFrom && Fits(q, texture) ? _outlines.Get(texture, q[0].U, q[0].V, q[2].U, q[2].V) : null;
+            if (outline != null && area < OutlineMinimumArea && !(bySaving && area * (1 - outline.Share) >= PixelsSavedPerTriangle * (outline.Triangles.Length / 3 - 2)))
                 outline = null;
             if (outline == null || (outline.ReachesSides && !IsSquareToWindow(q))) { AppendQuad(q); continue; }
             outlined++;

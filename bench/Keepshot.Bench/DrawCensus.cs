@@ -15,6 +15,7 @@ internal static class DrawCensus
         public double Pixels;
         public bool Opaque = true;
         public string? Outline;
+        public readonly int[] Alphas = new int[10];
     }
 
     public static void Print(string name, DrawList list)
@@ -34,6 +35,7 @@ internal static class DrawCensus
                 if ((i - b.IndexStart) % 6 == 0)
                 {
                     row.Quads++;
+                    row.Alphas[Math.Clamp((int)(first.A * 10), 0, 9)]++;
                     if (b.Texture != null && row.Outline == null)
                     {
                         var third = v[idx[i + 2]];
@@ -53,7 +55,7 @@ internal static class DrawCensus
         foreach (var (key, row) in rows.OrderByDescending(r => r.Value.Pixels))
         {
             total += row.Pixels;
-            Console.WriteLine($"  {row.Pixels / screen,7:F3} screens  {row.Quads,6} quads {(row.Opaque ? "opaque colour" : "blended")}  {key}  {row.Outline}");
+            Console.WriteLine($"  {row.Pixels / screen,7:F3} screens  {row.Quads,6} quads {(row.Opaque ? "opaque colour" : "blended")}  {key}  {row.Outline}  tint alpha by tenths {string.Join(' ', row.Alphas)}");
         }
         Console.WriteLine($"  {total / screen,7:F3} screens in all");
     }

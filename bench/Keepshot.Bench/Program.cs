@@ -29,6 +29,15 @@ for (int i = 0; i + 1 < args.Length; i++)
         variants = args[i + 1].Split(',').Select(v => Enum.Parse<PlayedVariant>(v.Replace("-", ""), ignoreCase: true)).ToList();
 }
 
+// --blast-rings fewer,thin,sharp: the cheaper bomb rings (each changes the picture a little; all off by default).
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--blast-rings" && !Keepshot.BlastRingLook.TrySet(args[i + 1], out string unknown))
+    {
+        Console.Error.WriteLine($"--blast-rings takes fewer, thin and sharp, not '{unknown}'");
+        return;
+    }
+}
 var json = new Dictionary<string, object>();
 // --draw-census: what the windowed frame asks the rasteriser to fill, per texture (no window needed).
 if (args.Contains("--draw-census"))
@@ -57,11 +66,16 @@ if (args.Contains("--windowed"))
         ("played", (w, h) => new PlayedMatch(PlayedVariant.Default, enemies, balls, w, h)),
     };
     WindowedRun.DrawOutlines = !args.Contains("--whole-quads");
+    WindowedRun.QuickWarmup = args.Contains("--quick-warmup");
+    WindowedRun.SkipInvisible = !args.Contains("--show-invisible");
     // --windowed-loads stress,played and --windowed-sizes 1600x900,3840x2160 pick a part (for quick comparisons).
     var sizes = new List<(int, int)> { (1600, 900), (3840, 2160) };
     var loadNames = loads.Select(l => l.Name).ToList();
     for (int i = 0; i + 1 < args.Length; i++)
     {
+        if (args[i] == "--windowed-screenshots") WindowedRun.ScreenshotFolder = args[i + 1];
+        if (args[i] == "--outline-pixels") WindowedRun.PixelsSavedPerTriangle = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        if (args[i] == "--outline-area") WindowedRun.OutlineMinimumArea = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
         if (args[i] == "--windowed-loads") loadNames = args[i + 1].Split(',').ToList();
         if (args[i] == "--windowed-sizes")
             sizes = args[i + 1].Split(',').Select(s => s.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
@@ -71,7 +85,7 @@ if (args.Contains("--windowed"))
         {
             var f = WindowedRun.Measure(w, h, make, playedWarmup, Math.Min(playedFrames, 600));
             if (f == null) return;
-            Console.WriteLine($"windowed {name} {f.Width}x{f.Height}: frame drawn and presented mean {f.Stress.MeanMs:F3} ms (p99 {f.Stress.P99Ms:F3}); empty clear-and-present {f.Empty.MeanMs:F3} ms (p99 {f.Empty.P99Ms:F3}); ratio {f.Ratio:F2}; work (drawing thread + {f.RasteriserThreads} rasteriser threads) {f.StressWorkMs:F2} ms ({f.StressDrawingThreadMs:F2} ms on the drawing thread) against {f.EmptyWorkMs:F2} ms, ratio {f.WorkRatio:F2}; {f.Renderer} renderer; {f.OutlinedQuads:F0} quads drawn as outlines; {f.Enemies} enemies, {f.Balls} balls");
+            Console.WriteLine($"windowed {name} {f.Width}x{f.Height}: frame drawn and presented mean {f.Stress.MeanMs:F3} ms (p99 {f.Stress.P99Ms:F3}); empty clear-and-present {f.Empty.MeanMs:F3} ms (p99 {f.Empty.P99Ms:F3}); ratio {f.Ratio:F2}; work (drawing thread + {f.RasteriserThreads} rasteriser threads) {f.StressWorkMs:F2} ms ({f.StressDrawingThreadMs:F2} ms on the drawing thread) against {f.EmptyWorkMs:F2} ms, ratio {f.WorkRatio:F2}; {f.Renderer} renderer; {f.OutlinedQuads:F0} quads drawn as outlines, {f.SkippedQuads:F1} too faint to show left out; {f.Enemies} enemies, {f.Balls} balls");
             string k = $"windowed_{name}_{f.Width}x{f.Height}_";
             json[k + "frame_ms"] = Math.Round(f.Stress.MeanMs, 3);
             json[k + "frame_p99_ms"] = Math.Round(f.Stress.P99Ms, 3);

@@ -92,6 +92,9 @@ public static class GameLauncher
         // The stored settings (volumes, display, palette), brought into range, before anything is shown or played
         // (and after the registration, which starts the game's static state afresh).
         GameSettings.ApplyAll(game);
+        // Before any blast is built: the rings' look is read when their template is made.
+        BlastRingLook.Reset();
+        BlastRingLook.TrySet(options.BlastRings, out _);
         string scene = options.Scene ?? firstScene;
         if (!game.Scenes.Contains(scene))
         {
@@ -145,6 +148,8 @@ public static class GameLauncher
                 return ExitFailed;
             }
             if (place is { } p) surface.Window.MoveTo(p.X, p.Y);
+            // Thin rings leave most of their quad out, so even small ones are worth drawing as outlines.
+            if (BlastRingLook.Thin) surface.Window.Backend.PixelsSavedPerTriangle = SdlRenderBackend.ThinOutlinePixelsPerTriangle;
             // A size from the command line is a one-off window (pictures, tests): no full screen, nothing stored.
             if (options.SizeGiven) game.Display.Fullscreen = false;
             // A fixed-step run (recordings, screenshots) advances 1/60 s a frame and need not wait for the display.

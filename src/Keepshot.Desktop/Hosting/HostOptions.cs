@@ -11,13 +11,16 @@ public sealed record HostOptions
     public const string Usage =
         "usage: keepshot [--scene NAME] [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] " +
         "[--fixed-step] [--headless] [--bots] [--autoplay] [--grant KINDS] [--show-focus] [--server URL] [--width PIXELS] [--height PIXELS] " +
-        "[--record FILE] [--replay FILE] [--verify-replay FILE] [--version] [--help]";
+        "[--record FILE] [--replay FILE] [--verify-replay FILE] [--blast-rings fewer,thin,sharp] [--version] [--help]";
 
     /// <summary>The first scene; null: the game's own first scene.</summary>
     public string? Scene { get; init; }
 
     /// <summary>Folder for the store and the log; null: the user's data folder.</summary>
     public string? DataDir { get; init; }
+
+    /// <summary>Cheaper bomb rings turned on (any of "fewer", "thin", "sharp", comma-separated); empty: none.</summary>
+    public string BlastRings { get; init; } = "";
 
     /// <summary>Seed of the game's random source; null: a fresh one each run.</summary>
     public int? Seed { get; init; }
@@ -167,7 +170,7 @@ public sealed record HostOptions
     private static bool IsKnown(string name) => TakesValue(name) || name is "--fixed-step" or "--headless" or "--bots" or "--autoplay" or "--show-focus" or "--version" or "--help" or "-h";
 
     private static bool TakesValue(string name) =>
-        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant" or "--server" or
+        name is "--scene" or "--data-dir" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--grant" or "--server" or "--blast-rings" or
         "--record" or "--replay" or "--verify-replay";
 
     private static bool Apply(ref HostOptions options, string name, string value, out string error)
@@ -229,6 +232,17 @@ public sealed record HostOptions
                 options = options with { Grant = kinds };
                 return true;
             }
+            case "--blast-rings":
+                foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                {
+                    if (part is not ("fewer" or "thin" or "sharp"))
+                    {
+                        error = $"--blast-rings takes fewer, thin and sharp, not '{part}'";
+                        return false;
+                    }
+                }
+                options = options with { BlastRings = value };
+                return true;
             case "--server":
                 if (!ServerAddress.TryParse(value, out var server, out error))
                 {

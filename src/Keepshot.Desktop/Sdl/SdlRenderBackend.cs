@@ -51,6 +51,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
 
         int drawCalls = 0;
         LastOutlinedQuads = 0;
+        LastSkippedQuads = 0;
         var batches = list.Batches;
         if (_batchIndices.Length < list.IndexCount) _batchIndices = new int[Math.Max(list.IndexCount, _batchIndices.Length * 2)];
         fixed (Vertex* vertices = list.VertexBuffer)
@@ -83,19 +84,27 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
                 // Hand SDL only the vertices this batch uses (with indices counted from the first of them):
                 // SDL looks over every vertex it is given, so passing the whole list each time would cost
                 // vertices × batches per frame.
-                int first = int.MaxValue, last = -1;
                 int* indices = source + batch.IndexStart;
-                for (int i = 0; i < batch.IndexCount; i++)
+                int* batchIndices = rebased + batch.IndexStart;
+                int count = batch.IndexCount;
+                bool blending = batch.Texture == null ? !batch.OpaqueColor : _textures.IsBlending(batch.Texture);
+                if (blending && SkipInvisible)
+                {
+                    count = KeepVisibleQuads(indices, batchIndices, count, vertices, list.VertexCount);
+                    if (count == 0) continue;
+                    indices = batchIndices;
+                }
+                int first = int.MaxValue, last = -1;
+                for (int i = 0; i < count; i++)
                 {
                     int v = indices[i];
                     if (v < first) first = v;
                     if (v > last) last = v;
                 }
                 if (first < 0 || last >= list.VertexCount) { ReportFailure("a batch points outside the vertex list"); continue; }
-                int* batchIndices = rebased + batch.IndexStart;
-                for (int i = 0; i < batch.IndexCount; i++) batchIndices[i] = indices[i] - first;
+                for (int i = 0; i < count; i++) batchIndices[i] = indices[i] - first;
 
-                if (!SDL3.SDL_RenderGeometry(_renderer, texture, (SDL_Vertex*)(vertices + first), last - first + 1, batchIndices, batch.IndexCount))
+                if (!SDL3.SDL_RenderGeometry(_renderer, texture, (SDL_Vertex*)(vertices + first), last - first + 1, batchIndices, count))
                     ReportFailure(SDL3.SDL_GetError() ?? "unknown");
                 drawCalls++;
             }
@@ -103,6 +112,47 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         SDL3.SDL_SetRenderClipRect(_renderer, null);
         LastDrawCalls = drawCalls;
         _textures.EndFrame();
+    }
+
+    /// <summary>
+    /// Blended quads whose four corners' alpha is below half a step of the window's 8 bits are left out (off: sent
+    /// as they are, to compare). The pixel's alpha is the texel's (at most 1) times the corner's, so it comes out
+    /// under half a step too: it rounds to 0, or blends in less than half a step of any channel, which rounds back
+    /// to the pixel below. Either way nothing changes.
+    /// </summary>
+    public bool SkipInvisible { get; set; } = true;
+
+    /// <summary>Blended quads of the last frame left out as invisible.</summary>
+    public int LastSkippedQuads { get; private set; }
+
+    /// <summary>Below half of 1/255, with a margin for the rounding of the vertex colour itself.</summary>
+    public const float InvisibleAlpha = 0.49f / 255f;
+
+    /// <summary>Copies the batch's indices into <paramref name="kept"/> without its invisible quads; returns how many are left.</summary>
+    private int KeepVisibleQuads(int* indices, int* kept, int count, Vertex* vertices, int vertexCount)
+    {
+        if (count % 6 != 0)
+        {
+            for (int i = 0; i < count; i++) kept[i] = indices[i];
+            return count;
+        }
+        int n = 0;
+        for (int i = 0; i < count; i += 6)
+        {
+            int* quad = indices + i;
+            if (IsQuad(quad, vertexCount))
+            {
+                Vertex* q = vertices + quad[0];
+                if (q[0].A < InvisibleAlpha && q[1].A < InvisibleAlpha && q[2].A < InvisibleAlpha && q[3].A < InvisibleAlpha)
+                {
+                    LastSkippedQuads++;
+                    continue;
+                }
+            }
+            for (int j = 0; j < 6; j++) kept[n + j] = quad[j];
+            n += 6;
+        }
+        return n;
     }
 
     /// <summary>Reads the frame drawn so far (call before presenting it); null if SDL cannot.</summary>
@@ -174,11 +224,28 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
     public int LastOutlinedQuads { get; private set; }
 
     /// <summary>
-    /// Quads smaller than this (in pixels, 256 × 256) are drawn whole. An outline is some thirty triangles, and the
-    /// software rasteriser sets each up on the drawing thread (about 0.7 µs) while it fills pixels on all cores: below
-    /// this the pixels left out save less time than the triangles cost.
+    /// Quads of this many pixels (256 × 256) or more are drawn as their outline when they have one. An outline is some
+    /// thirty triangles, and the software rasteriser sets each up on the drawing thread (about 0.7 µs) while it fills
+    /// pixels on all cores: below this the pixels a ring's outline leaves out save less time than its triangles cost
+    /// (measured at 1600 × 900: outlining quads down to 110 × 110 cost the drawing thread 2 ms and saved no more).
     /// </summary>
-    public const float OutlineMinimumArea = 65536f;
+    public float OutlineMinimumArea { get; set; } = 65536f;
+
+    /// <summary>
+    /// A smaller quad is drawn as its outline too when the outline leaves out at least this many pixels for each
+    /// triangle it adds to the quad's two (a thin ring of 180 pixels, say). Off (infinite) unless set: at 1000 it would
+    /// outline the enemies of a 4K window too, whose pictures then differ by a level on one pixel in ten thousand.
+    /// </summary>
+    public float PixelsSavedPerTriangle { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// The figure for thin bomb rings: a triangle costs the drawing thread about 0.8 µs, a pixel costs the rasteriser
+    /// about 10 ns shared among a dozen threads.
+    /// </summary>
+    public const float ThinOutlinePixelsPerTriangle = 1000f;
+
+    /// <summary>Quads below this many pixels are drawn whole without looking for an outline (balls, glyphs, sparks).</summary>
+    public const float SmallestOutlined = 8000f;
 
     private readonly SpriteOutlineCache _outlines = new();
     private Vertex[] _outlineVertices = new Vertex[4096];
@@ -194,11 +261,13 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         var texture = batch.Texture!;
         int end = batch.IndexStart + batch.IndexCount;
         if (batch.IndexCount % 6 != 0) return false;
+        bool bySaving = float.IsFinite(PixelsSavedPerTriangle);
+        float lookFrom = bySaving ? Math.Min(OutlineMinimumArea, SmallestOutlined) : OutlineMinimumArea;
         bool any = false;
         for (int i = batch.IndexStart; i < end; i += 6)
         {
             if (!IsQuad(indices + i, list.VertexCount)) return false;
-            if (!any && Area(vertices + indices[i]) >= OutlineMinimumArea) any = true;
+            if (!any && Area(vertices + indices[i]) >= lookFrom) any = true;
         }
         if (!any) return false;
 
@@ -208,7 +277,15 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, IDisposable
         for (int i = batch.IndexStart; i < end; i += 6)
         {
             Vertex* q = vertices + indices[i];
-            var outline = Area(q) >= OutlineMinimumArea && Fits(q, texture) ? _outlines.Get(texture, q[0].U, q[0].V, q[2].U, q[2].V) : null;
+            if (SkipInvisible && q[0].A < InvisibleAlpha && q[1].A < InvisibleAlpha && q[2].A < InvisibleAlpha && q[3].A < InvisibleAlpha)
+            {
+                LastSkippedQuads++;
+                continue;
+            }
+            float area = Area(q);
+            var outline = area >= lookFrom && Fits(q, texture) ? _outlines.Get(texture, q[0].U, q[0].V, q[2].U, q[2].V) : null;
+            if (outline != null && area < OutlineMinimumArea && !(bySaving && area * (1 - outline.Share) >= PixelsSavedPerTriangle * (outline.Triangles.Length / 3 - 2)))
+                outline = null;
             if (outline == null || (outline.ReachesSides && !IsSquareToWindow(q))) { AppendQuad(q); continue; }
             outlined++;
             AppendOutline(q, outline);

@@ -120,6 +120,22 @@ public sealed class ArtLibrary
     /// <summary>Ring shockwave, 128 px, 1.28 world units; scale it up over its life.</summary>
     public Sprite Shockwave => Effects()[1];
 
+    /// <summary>
+    /// The shockwave on a texture of its own, thin (its faint inner glow left out) and/or sharp (nearest texel), for
+    /// cheaper bomb rings; the sheet is left as it is.
+    /// </summary>
+    public Sprite BlastRing(bool thin, bool sharp)
+    {
+        int i = (thin ? 1 : 0) + (sharp ? 2 : 0);
+        if (_blastRings[i] != null) return _blastRings[i]!;
+        var canvas = EffectArt.Shockwave(thin ? EffectArt.ThinShockwaveCutoff : 0f);
+        string name = $"shockwave{(thin ? "-thin" : "")}{(sharp ? "-sharp" : "")}";
+        var texture = new Texture(name, canvas.Width, canvas.Height, canvas.ToTexture(name).Pixels) { Smooth = !sharp };
+        return _blastRings[i] = new Sprite(name, texture, EffectArt.PixelsPerUnit);
+    }
+
+    private readonly Sprite?[] _blastRings = new Sprite?[4];
+
     /// <summary>Spark streak, 64 × 16 px, head towards +x.</summary>
     public Sprite Spark => Effects()[2];
 

@@ -30,8 +30,17 @@ public static class EffectArt
         return c;
     }
 
+    /// <summary>
+    /// Alpha below which the thin shockwave leaves the ring's faint inner glow (and its outer fringe) clear; from
+    /// there it ramps up to the full ring at twice this, so the band keeps a soft edge.
+    /// </summary>
+    public const float ThinShockwaveCutoff = 0.08f;
+
     /// <summary>A thin bright ring that fades inwards and outwards, for expanding shockwaves.</summary>
-    public static Canvas Shockwave()
+    public static Canvas Shockwave() => Shockwave(0f);
+
+    /// <summary>The shockwave with every pixel fainter than <paramref name="cutoff"/> left clear (0: the whole ring).</summary>
+    public static Canvas Shockwave(float cutoff)
     {
         var c = Canvas.Centered(ShockwavePixels, ShockwavePixels);
         c.Paint((x, y, _) =>
@@ -39,6 +48,7 @@ public static class EffectArt
             float r = MathF.Sqrt(x * x + y * y);
             float k = r < 0.86f ? (0.86f - r) / 0.3f : (r - 0.86f) / 0.08f;
             float a = MathF.Exp(-k * k * 2.5f) * (1f - Canvas.SmoothStep(0.96f, 1f, r));
+            if (cutoff > 0) a *= Math.Clamp((a - cutoff) / cutoff, 0f, 1f);
             return new Vector4(1f, 1f, 1f, a);
         });
         return c;

@@ -48,9 +48,13 @@ public sealed class BlastPool : Component
         return pool;
     }
 
-    /// <summary>Shows a blast at a world position: a finished one again, the oldest on show past the limit, or a new clone.</summary>
-    public SceneObject Show(Vector3 at)
+    /// <summary>
+    /// Shows a blast at a world position: a finished one again, the oldest on show past the limit, or a new clone;
+    /// null when fewer rings are asked for (<see cref="BlastRingLook.Fewer"/>) and that many are on show already.
+    /// </summary>
+    public SceneObject? Show(Vector3 at)
     {
+        if (_reusable && BlastRingLook.Fewer && OnShow >= BlastRingLook.FewerOnShow) return null;
         while (_free!.TryPop(out var blast))
         {
             if (blast.SceneObject.Exists()) return Replay(blast, at);

@@ -69,7 +69,7 @@ public static class Effects
         var root = new SceneObject("BombBlast");
         var ring = root.CreateChild("Ring");
         var r = ring.AddComponent<SpriteRenderer>();
-        r.Sprite = art.Shockwave;
+        r.Sprite = BlastRingLook.Thin || BlastRingLook.Sharp ? art.BlastRing(BlastRingLook.Thin, BlastRingLook.Sharp) : art.Shockwave;
         r.Color = Palette.AccentDanger.WithAlpha(0.85f);
         r.SortingOrder = 58;
         // The ring grows to the blast's reach: radius 4 world units.

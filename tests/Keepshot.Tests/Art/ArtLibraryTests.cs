@@ -169,4 +169,31 @@ public class ArtLibraryTests
                     Assert.True(spread < 0.02f, $"{s} has colour at {x},{y}");
                 }
     }
+
+    [Fact]
+    public void The_cheaper_bomb_rings_keep_the_bright_band_and_the_thin_one_leaves_far_more_of_its_quad_out()
+    {
+        var whole = Art.Shockwave;
+        var thin = Art.BlastRing(thin: true, sharp: false);
+        var sharp = Art.BlastRing(thin: false, sharp: true);
+        Assert.True(whole.Texture.Smooth && thin.Texture.Smooth);
+        Assert.False(sharp.Texture.Smooth);
+        Assert.Equal((W(whole), H(whole)), (W(thin), H(thin)));
+        int cut = (int)(EffectArt.ThinShockwaveCutoff * 255), full = (int)(2 * EffectArt.ThinShockwaveCutoff * 255) + 1, bright = 0;
+        for (int y = 0; y < H(whole); y++)
+        {
+            for (int x = 0; x < W(whole); x++)
+            {
+                int a = Alpha(whole, x, y), t = Alpha(thin, x, y);
+                Assert.Equal(a, Alpha(sharp, x, y));
+                Assert.True(t <= a);
+                if (a < cut) Assert.Equal(0, t);
+                if (a >= full) { Assert.InRange(t, a - 1, a + 1); bright++; }
+            }
+        }
+        Assert.True(bright > 1000);
+        var wholeOutline = Keepshot.Desktop.SpriteOutline.Of(whole.Texture, whole.U0, whole.V0, whole.U1, whole.V1)!;
+        var thinOutline = Keepshot.Desktop.SpriteOutline.Of(thin.Texture, thin.U0, thin.V0, thin.U1, thin.V1)!;
+        Assert.True(thinOutline.Share < wholeOutline.Share * 0.8f, $"thin {thinOutline.Share}, whole {wholeOutline.Share}");
+    }
 }

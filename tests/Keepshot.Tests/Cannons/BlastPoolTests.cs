@@ -124,6 +124,37 @@ public class BlastPoolTests
     }
 
     [Fact]
+    public void With_fewer_rings_a_blast_past_the_limit_is_not_shown_and_every_bomb_still_does_its_damage()
+    {
+        BlastRingLook.Fewer = true;
+        BlastRingLook.FewerOnShow = 2;
+        try
+        {
+            var (host, template) = Field();
+            var enemy = Enemy(host, Vector2.Zero, health: 100f);
+            var balls = new[] { Bomb(host, template, new Vector2(-1, 0)), Bomb(host, template, new Vector2(1, 0)), Bomb(host, template, new Vector2(0, 1)) };
+            host.Step(1, Frame);
+            foreach (var ball in balls)
+            {
+                ball.Explode(); // the third while two are on show: left out, the first two keep growing where they are
+                host.Step(1, Frame);
+            }
+
+            var pool = host.Scene.FindFirst<BlastPool>()!;
+            Assert.Equal(2, pool.Made);
+            var shown = Blasts(host, template);
+            Assert.Equal(new[] { -1f, 1f }, shown.Select(b => b.Transform.Position.X).Order());
+            Assert.All(shown, b => Assert.True(RingScale(b) > 0.3f));
+            Assert.Equal(97f, enemy.health);
+            RunUntil(host, host.Game.Clock.Time + 0.7);
+            Assert.Equal(0, pool.OnShow);
+            Assert.NotNull(pool.Show(Vector3.Zero)); // room again once they have ended
+            AssertNoErrors(host);
+        }
+        finally { BlastRingLook.Reset(); }
+    }
+
+    [Fact]
     public void A_new_scene_gets_a_pool_of_its_own()
     {
         var (host, template) = Field();

@@ -19,12 +19,12 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         string[] args = ["--scene", "Menu", "--data-dir", "/tmp/k", "--seed", "-7", "--frames", "30", "--screenshot", "out.PNG",
-            "--fixed-step", "--bots", "--width=1280", "--height", "720"];
+            "--fixed-step", "--bots", "--width=1280", "--height", "720", "--blast-rings", "fewer,thin"];
         Assert.True(HostOptions.TryParse(args, out var o, out string error), error);
         Assert.Equal(new HostOptions
         {
             Scene = "Menu", DataDir = "/tmp/k", Seed = -7, Frames = 30, Screenshot = "out.PNG",
-            FixedStep = true, Bots = true, Width = 1280, Height = 720, SizeGiven = true,
+            FixedStep = true, Bots = true, Width = 1280, Height = 720, SizeGiven = true, BlastRings = "fewer,thin",
         }, o);
     }
 
@@ -45,6 +45,7 @@ public class HostOptionsTests
     [InlineData("--bots=yes", "--bots takes no value")]
     [InlineData("--frames 3 --frames 4", "--frames is given twice")]
     [InlineData("--scene=", "--scene needs a scene name")]
+    [InlineData("--blast-rings fewer,round", "--blast-rings takes fewer, thin and sharp, not 'round'")]
     public void Mistakes_are_named(string line, string expected)
     {
         Assert.False(HostOptions.TryParse(line.Split(' '), out _, out string error));

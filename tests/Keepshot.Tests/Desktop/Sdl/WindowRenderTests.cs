@@ -148,6 +148,36 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(0, SteadyAllocation.Least(_ => Frame(), frames: 20, warmUp: 60));
     }
 
+    [WindowFact]
+    public void Blended_quads_too_faint_to_change_a_pixel_are_left_out_and_the_picture_stays_the_same()
+    {
+        var sheet = SpriteOutlineTests.Sheet();
+        var list = NewList(new Color(0.1f, 0.2f, 0.3f));
+        float w = list.Width, h = list.Height;
+        // Every level of a channel under the faint quads, and half-transparent stripes over them.
+        for (int i = 0; i < 64; i++) list.AddRect(null, new PixelRect(i * w / 64, 0, w / 64, h), new Color(i / 63f, 1 - i / 63f, (i * 37 % 64) / 63f));
+        for (int i = 0; i < 6; i++) list.AddRect(null, new PixelRect(0, i * h / 6, w, h / 12), new Color(1, 1, 1, 0.5f));
+        int faint = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            // Just under half a step, just over it, and exactly at the edge the backend keeps.
+            float alpha = (i % 4) switch { 0 => 0.45f / 255, 1 => 0.55f / 255, 2 => SdlRenderBackend.InvisibleAlpha * 0.999f, _ => 0.3f };
+            if (alpha < SdlRenderBackend.InvisibleAlpha) faint++;
+            var colour = new Color(1, 1 - i * 0.02f, 0.2f + i * 0.02f, alpha);
+            var rect = new PixelRect(i * 13.7f % (w - 200), i * 29.3f % (h - 200), 90 + i * 3, 90 + i * 3);
+            if (i % 3 == 0) list.AddRect(null, rect, colour);
+            else list.AddRect(sheet, rect, colour, 2f / sheet.Width, 2f / sheet.Height, 66f / sheet.Width, 66f / sheet.Height);
+        }
+        Window.Backend.SkipInvisible = false;
+        var sent = Draw(list);
+        Window.Backend.SkipInvisible = true;
+        var skipped = Draw(list);
+
+        Assert.Equal(faint, Window.Backend.LastSkippedQuads);
+        Assert.True(sent.Pixels.AsSpan().SequenceEqual(skipped.Pixels), "leaving the faint quads out changed the picture");
+        Assert.Empty(_log.Errors);
+    }
+
     private static void Fill(Texture t, byte r, byte g, byte b)
     {
         for (int i = 0; i < t.Pixels.Length; i += 4)

@@ -106,31 +106,9 @@ public class TextLabelNumberTests
     [Fact]
     public void A_score_counting_up_through_new_numbers_draws_them_as_their_texts_without_allocating()
     {
-        var host = RenderScene.Host();
-        TextLabel counting = null!, written = null!;
-        host.Load(s =>
-        {
-            RenderScene.AddCamera(s);
-            counting = s.CreateObject("Score").AddComponent<TextLabel>();
-            written = s.CreateObject("Text").AddComponent<TextLabel>();
-            counting.FontSize = written.FontSize = 0.5f;
-        });
         // Drawn alike: the digits laid out without a string are the glyphs of the number's text, sign and all.
-        foreach (float v in new[] { 0f, -7f, 12.5f, 99_999f, 123_456f, -2_000_001f, 1e20f })
-        {
-            counting.SetWholeNumber(v);
-            written.Text = NumberFormat.F0(v);
-            counting.Enabled = true;
-            written.Enabled = false;
-            var a = RenderScene.Render(host).Vertices.ToArray();
-            counting.Enabled = false;
-            written.Enabled = true;
-            var b = RenderScene.Render(host).Vertices.ToArray();
-            Assert.Equal(a.Length, b.Length);
-            Assert.True(a.AsSpan().SequenceEqual(b), $"{v} is drawn as its text");
-        }
-        counting.Enabled = true;
-        written.Enabled = false;
+        var (host, counting) = DrawnAsTheirTexts("Score", new[] { 0f, -7f, 12.5f, 99_999f, 123_456f, -2_000_001f, 1e20f },
+            static (label, v) => label.SetWholeNumber(v), NumberFormat.F0);
         // Every frame a number never shown before, past the range of kept number texts.
         int next = 200_000;
         long bytes = SteadyAllocation.Least(_ =>
@@ -145,29 +123,8 @@ public class TextLabelNumberTests
     [Fact]
     public void A_countdown_in_tenths_draws_as_its_text_every_frame_without_allocating()
     {
-        var host = RenderScene.Host();
-        TextLabel counting = null!, written = null!;
-        host.Load(s =>
-        {
-            RenderScene.AddCamera(s);
-            counting = s.CreateObject("Timer").AddComponent<TextLabel>();
-            written = s.CreateObject("Text").AddComponent<TextLabel>();
-            counting.FontSize = written.FontSize = 0.5f;
-        });
-        foreach (float v in new[] { 0f, 9.95f, -0.04f, 12.25f, 1_000_000f })
-        {
-            counting.SetTenths(v);
-            written.Text = NumberFormat.F1(v);
-            counting.Enabled = true;
-            written.Enabled = false;
-            var a = RenderScene.Render(host).Vertices.ToArray();
-            counting.Enabled = false;
-            written.Enabled = true;
-            var b = RenderScene.Render(host).Vertices.ToArray();
-            Assert.True(a.AsSpan().SequenceEqual(b), $"{v} is drawn as its text");
-        }
-        counting.Enabled = true;
-        written.Enabled = false;
+        var (host, counting) = DrawnAsTheirTexts("Timer", new[] { 0f, 9.95f, -0.04f, 12.25f, 1_000_000f },
+            static (label, v) => label.SetTenths(v), NumberFormat.F1);
         // A bonus's seconds counting down by a frame's time, shown each frame.
         float left = 300f;
         long bytes = SteadyAllocation.Least(_ =>
@@ -178,6 +135,40 @@ public class TextLabelNumberTests
         }, frames: 250, warmUp: 300);
         Assert.Equal(0, bytes);
         Assert.Equal(NumberFormat.F1(left), counting.Text);
+    }
+
+    /// <summary>
+    /// A label set through <paramref name="set"/> beside one given the number's text: each value must draw the same
+    /// vertices both ways. Returns the host with the set label left showing, for the allocation half of a test.
+    /// </summary>
+    private static (HeadlessHost Host, TextLabel Counting) DrawnAsTheirTexts(
+        string name, float[] values, Action<TextLabel, float> set, Func<float, string> text)
+    {
+        var host = RenderScene.Host();
+        TextLabel counting = null!, written = null!;
+        host.Load(s =>
+        {
+            RenderScene.AddCamera(s);
+            counting = s.CreateObject(name).AddComponent<TextLabel>();
+            written = s.CreateObject("Text").AddComponent<TextLabel>();
+            counting.FontSize = written.FontSize = 0.5f;
+        });
+        foreach (float v in values)
+        {
+            set(counting, v);
+            written.Text = text(v);
+            counting.Enabled = true;
+            written.Enabled = false;
+            var a = RenderScene.Render(host).Vertices.ToArray();
+            counting.Enabled = false;
+            written.Enabled = true;
+            var b = RenderScene.Render(host).Vertices.ToArray();
+            Assert.Equal(a.Length, b.Length);
+            Assert.True(a.AsSpan().SequenceEqual(b), $"{v} is drawn as its text");
+        }
+        counting.Enabled = true;
+        written.Enabled = false;
+        return (host, counting);
     }
 }
 

@@ -8,13 +8,26 @@ public static class Wait
 
     [ThreadStatic] private static Dictionary<float, WaitSeconds>? _shared;
 
-    /// <summary>Resume on the first frame at which this many scaled seconds have passed (never the same frame).</summary>
+    // Lengths past the shared ones (a random pause each time) all come in this one: the routine runner reads a
+    // wait's length the moment it is yielded and keeps none, so a new object each time would only be garbage.
+    [ThreadStatic] private static WaitSeconds? _passing;
+
+    /// <summary>
+    /// Resume on the first frame at which this many scaled seconds have passed (never the same frame). Yield it at
+    /// once: a length past the shared ones is told in an object the next such call reuses.
+    /// </summary>
     public static WaitSeconds Seconds(float seconds)
     {
         var shared = _shared ??= new Dictionary<float, WaitSeconds>();
         if (shared.TryGetValue(seconds, out var wait)) return wait;
-        wait = new WaitSeconds(seconds);
-        if (shared.Count < MaxSharedLengths) shared[seconds] = wait;
+        if (shared.Count < MaxSharedLengths)
+        {
+            wait = new WaitSeconds(seconds);
+            shared[seconds] = wait;
+            return wait;
+        }
+        wait = _passing ??= new WaitSeconds(seconds);
+        wait.Seconds = seconds;
         return wait;
     }
 
@@ -24,5 +37,5 @@ public static class Wait
 
 public sealed class WaitSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; internal set; } = seconds;
 }

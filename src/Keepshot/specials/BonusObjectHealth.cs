@@ -112,7 +112,7 @@ public sealed class BonusObjectHealth : Component
             }
             if (isHalfLife) HalfAllEnemyHealth();
             if (isCoin) Scene.FindFirst<CoinsText>()!.AddCoins(CoinReward);
-            if (deathParticles != null) Instantiate(deathParticles, Transform.Position);
+            if (deathParticles != null) Game.InstantiateRecycled(deathParticles, Transform.Position);
             Destroy(SceneObject);
         }
         PlayAudioSource();

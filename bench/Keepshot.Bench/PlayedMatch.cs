@@ -90,6 +90,7 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         int merges = _combiner?.MergeCount ?? 0, points = Killed;
         long sound = _game.Audio.PlayCount;
         double cpu = ThreadClock.Milliseconds();
+        if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.FrameStart(_frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         _game.Frame(Delta);
@@ -99,6 +100,7 @@ internal sealed class PlayedMatch : IDisposable, IWindowedLoad
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.FrameStop(_frames);
         double cpuMs = ThreadClock.Milliseconds() - cpu;
         LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         LastRecord = new FrameRecord(_frames++, ms, cpuMs, LastDrawMs, _game.LastFrameTimes,

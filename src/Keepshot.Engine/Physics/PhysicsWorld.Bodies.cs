@@ -419,6 +419,8 @@ public sealed partial class PhysicsWorld
         {
             SetUpFixture(c, body.Aether.CreateFixture(shape));
             c.NoteBuilt();
+            // Made with the shape, not at the first touch: a pooled ball first fired late came new in that frame.
+            if (!c.IsTrigger) c.ReceivedCollision ??= new Collision2D(c, c, Vector2.Zero);
         }
         ApplyMass(body);
     }

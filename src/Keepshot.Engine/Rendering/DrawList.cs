@@ -11,8 +11,10 @@ namespace Keepshot.Engine;
 /// </summary>
 public sealed class DrawList
 {
-    private Vertex[] _vertices = new Vertex[4096];
-    private int[] _indices = new int[6144];
+    // Sized for a crowded match (its bursts' particles above all, some 33,000 vertices at the most): grown in play,
+    // the buffers came new in a frame whenever the most ever drawn passed a power of two.
+    private Vertex[] _vertices = new Vertex[65536];
+    private int[] _indices = new int[98304];
     private readonly List<DrawBatch> _batches = new();
     private PixelRect? _clip;
 

@@ -133,6 +133,14 @@ internal sealed class TextLayout
         }
         _lineWidths.Add(x);
         Width = MathF.Max(0, x);
+        MakeRoomForImages();
+    }
+
+    // The glyphs' pictures are fetched when the text is first drawn, which may be long after it was laid out (an
+    // enemy walking into view): their list gets its room with the glyphs', so it does not come new in that frame.
+    private void MakeRoomForImages()
+    {
+        if (_images.Capacity < _glyphs.Capacity) _images.Capacity = _glyphs.Capacity;
     }
 
     /// <summary>Writes a number as "F0" writes it; a whole number short of 10^15 (a health, a score) digit by digit.</summary>
@@ -185,6 +193,7 @@ internal sealed class TextLayout
         float widest = 0;
         foreach (var w in _lineWidths) widest = MathF.Max(widest, w);
         Width = widest;
+        MakeRoomForImages();
     }
 
     /// <summary>Fetches the glyph pictures for a pixel size (drawing new ones into the atlas) unless already done.</summary>

@@ -3,18 +3,18 @@ namespace Keepshot.Engine;
 /// <summary>What a timed routine can yield: null waits for the next frame.</summary>
 public static class Wait
 {
-    /// <summary>Waits of the same length are one shared object (they never change), up to this many lengths.</summary>
-    private const int MaxSharedLengths = 64;
+    // The routine runner reads a wait's length the moment it is yielded and keeps none, so every wait is told in
+    // this one object: a new one each time (a random pause, a cannon's rate after an upgrade) was only garbage.
+    [ThreadStatic] private static WaitSeconds? _wait;
 
-    [ThreadStatic] private static Dictionary<float, WaitSeconds>? _shared;
-
-    /// <summary>Resume on the first frame at which this many scaled seconds have passed (never the same frame).</summary>
+    /// <summary>
+    /// Resume on the first frame at which this many scaled seconds have passed (never the same frame). Yield it at
+    /// once: the next call on this thread reuses the object for its own length.
+    /// </summary>
     public static WaitSeconds Seconds(float seconds)
     {
-        var shared = _shared ??= new Dictionary<float, WaitSeconds>();
-        if (shared.TryGetValue(seconds, out var wait)) return wait;
-        wait = new WaitSeconds(seconds);
-        if (shared.Count < MaxSharedLengths) shared[seconds] = wait;
+        var wait = _wait ??= new WaitSeconds(seconds);
+        wait.Seconds = seconds;
         return wait;
     }
 
@@ -24,5 +24,5 @@ public static class Wait
 
 public sealed class WaitSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; internal set; } = seconds;
 }

@@ -46,6 +46,8 @@ public sealed class BotShootingScript : Component
         }
         var candidates = _candidates ??= new List<SceneObject>();
         candidates.Clear();
+        // Room for the whole crowd at once: grown a step at a time it came new whenever the near ones grew past their most.
+        if (candidates.Capacity < enemies.Capacity) candidates.Capacity = enemies.Capacity;
         for (int i = 0; i < enemies.Count; i++)
             if (measures[i] <= bestDistance * 1.5f) candidates.Add(enemies[i]);
         currentTarget = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : best;

@@ -86,6 +86,8 @@ public sealed class PlayerShootingScript : Component
             PoolSize++;
             AddToPool(ball);
         }
+        // Every ball it owns may come back before one goes out again: the pool has room for them all now, not when they land.
+        ballPool.EnsureCapacity(PoolSize);
     }
 
     public void AddToPool(SceneObject ball)

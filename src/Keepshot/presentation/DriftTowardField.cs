@@ -15,6 +15,13 @@ public sealed class DriftTowardField : Component
     /// <summary>Distance from the centre beyond which a drifting object is gone for good.</summary>
     public float leaveDistance = 24f;
 
+    protected override void OnRecycled(Component template)
+    {
+        var t = (DriftTowardField)template;
+        aimSpread = t.aimSpread;
+        leaveDistance = t.leaveDistance;
+    }
+
     protected override void OnFirstFrame()
     {
         var drift = GetComponent<TranslateInDirection>();

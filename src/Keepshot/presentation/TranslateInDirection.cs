@@ -9,5 +9,12 @@ public sealed class TranslateInDirection : Component
     public float speed = 1f;
     public Vector3 direction;
 
+    protected override void OnRecycled(Component template)
+    {
+        var t = (TranslateInDirection)template;
+        speed = t.speed;
+        direction = t.direction;
+    }
+
     protected override void OnUpdate() => Transform.Translate(direction * speed * DeltaTime);
 }

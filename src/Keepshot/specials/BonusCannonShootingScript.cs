@@ -1,4 +1,3 @@
-using System.Collections;
 using Keepshot.Engine;
 
 namespace Keepshot;
@@ -16,24 +15,20 @@ public sealed class BonusCannonShootingScript : Component
     public bool isFiring;
     public bool isPaused;
 
+    [NotCloned] private Stack<BonusCannonShotLoop>? _stopped;
+
     public void StartShooting()
     {
         isFiring = true;
-        StartRoutine(ContinueShooting());
+        RunRoutine(_stopped != null && _stopped.Count > 0 ? _stopped.Pop() : new BonusCannonShotLoop(this));
     }
+
+    /// <summary>A loop that has stopped firing, kept for the next reward.</summary>
+    internal void PutAway(BonusCannonShotLoop loop) => (_stopped ??= new Stack<BonusCannonShotLoop>()).Push(loop);
 
     public void StopShooting() => isFiring = false;
 
     public void SetCanonPaused(bool value) => isPaused = value;
-
-    private IEnumerator ContinueShooting()
-    {
-        while (isFiring)
-        {
-            yield return Wait.Seconds(firingSpeed);
-            if (!isPaused) ShootBall();
-        }
-    }
 
     public void ShootBall()
     {

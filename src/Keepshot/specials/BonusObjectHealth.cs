@@ -36,6 +36,33 @@ public sealed class BonusObjectHealth : Component
     /// </summary>
     [NotCloned] private bool _shotDown;
 
+    // Kept from one reward to the next (a special shot down comes back as the next one of its kind).
+    [NotCloned] private List<PlayerShootingScript>? _cannons;
+    [NotCloned] private List<EnemyMovement>? _walkers;
+    [NotCloned] private List<EnemySpawner>? _spawners;
+
+    // A special that went comes back as a new clone of its kind would.
+    protected override void OnRecycled(Component template)
+    {
+        var t = (BonusObjectHealth)template;
+        health = t.health;
+        isFortressUpgrade = t.isFortressUpgrade;
+        isExplosion = t.isExplosion;
+        isQuickshot = t.isQuickshot;
+        isStopTime = t.isStopTime;
+        isTripleShot = t.isTripleShot;
+        isBonusCannons = t.isBonusCannons;
+        isHalfLife = t.isHalfLife;
+        isBomb = t.isBomb;
+        halfLifeDamageMask = t.halfLifeDamageMask;
+        isCoin = t.isCoin;
+        deathParticles = t.deathParticles;
+        myTextMesh = null;
+        myAudio = null;
+        _shotDown = false;
+        _hits.Clear();
+    }
+
     protected override void OnFirstFrame()
     {
         myTextMesh = SceneObject.GetComponentInChildren<TextLabel>();
@@ -85,13 +112,22 @@ public sealed class BonusObjectHealth : Component
             }
             if (isHalfLife) HalfAllEnemyHealth();
             if (isCoin) Scene.FindFirst<CoinsText>()!.AddCoins(CoinReward);
-            if (deathParticles != null) Instantiate(deathParticles, Transform.Position);
+            if (deathParticles != null) Game.InstantiateRecycled(deathParticles, Transform.Position);
             Destroy(SceneObject);
         }
         PlayAudioSource();
     }
 
     public void AddHealth(int value) => health += value;
+
+    /// <summary>Everything of a kind in the scene now, in the scene's order, in a list of this special's own.</summary>
+    private List<T> Found<T>(ref List<T>? list) where T : class
+    {
+        list ??= new List<T>();
+        list.Clear();
+        Scene.FindAll(list);
+        return list;
+    }
 
     public void SetHealth(int value)
     {
@@ -106,22 +142,22 @@ public sealed class BonusObjectHealth : Component
 
     public void ApplyTemporaryShootingBoostToPlayers(float time)
     {
-        foreach (var p in Scene.FindAll<PlayerShootingScript>()) p.AddShootingBoostTime(time);
+        foreach (var p in Found(ref _cannons)) p.AddShootingBoostTime(time);
     }
 
     public void ApplyStopTimeToEnemies(float time)
     {
-        foreach (var e in Scene.FindAll<EnemyMovement>()) e.AddStoppedTime(time);
+        foreach (var e in Found(ref _walkers)) e.AddStoppedTime(time);
     }
 
     public void ApplyStopTimeToEnemySpawners(float time)
     {
-        foreach (var s in Scene.FindAll<EnemySpawner>()) s.AddStopTime(time);
+        foreach (var s in Found(ref _spawners)) s.AddStopTime(time);
     }
 
     public void ApplyTripleShotToPlayers(float time)
     {
-        foreach (var p in Scene.FindAll<PlayerShootingScript>()) p.AddTripleBallsTime(time);
+        foreach (var p in Found(ref _cannons)) p.AddTripleBallsTime(time);
     }
 
     public void ApplyBonusCannonsTime(float time)
@@ -134,7 +170,7 @@ public sealed class BonusObjectHealth : Component
 
     public void ApplyBombBallsToPlayers(float time)
     {
-        foreach (var p in Scene.FindAll<PlayerShootingScript>()) p.AddBombBallsTime(time);
+        foreach (var p in Found(ref _cannons)) p.AddBombBallsTime(time);
     }
 
     public void AddIndicatorTime(SceneObject indicator, float time) =>

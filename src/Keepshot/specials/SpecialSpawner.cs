@@ -96,7 +96,7 @@ public sealed class SpecialSpawner : Component
     {
         float x = Random.Range(min.X, max.X);
         float y = Random.Range(min.Y, max.Y);
-        AddHealthToObject(Instantiate(template, new Vector3(x, y, 0)));
+        AddHealthToObject(Game.InstantiateRecycled(template, new Vector3(x, y, 0)));
     }
 
     private void AddHealthToObject(SceneObject clone)

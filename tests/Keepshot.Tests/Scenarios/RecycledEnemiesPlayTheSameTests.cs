@@ -5,7 +5,7 @@ namespace Keepshot.Tests.Scenarios;
 
 /// <summary>
 /// The same seeded all-bot match, bombs held on so enemies burst by the dozen and merge, played twice side by side:
-/// once with the enemies that burst or merged (and the bonus cannons' balls that went) put away and shown again, once
+/// once with the enemies that burst or merged (and the bonus cannons' balls and the specials that went) put away and shown again, once
 /// with every one a new clone. Frame by
 /// frame the two must be one game: the same state hash (every object in list order, its place and velocity, the
 /// random state, each enemy's health), the same physics broad-phase ids and body count, the same draw list.
@@ -24,6 +24,10 @@ public class RecycledEnemiesPlayTheSameTests
         // Late in a match: tougher enemies, bombs on every cannon, the bonus cannons out (their balls come back too).
         host.Scene.FindFirst<EnemySpawner>()!.currentTime = 90f;
         host.Scene.FindFirst<BonusCannonManager>()!.AddBonusCannonTime(1000f);
+        // Specials every second or two, so the ones shot down or drifted off come back as the next of their kind.
+        var specials = host.Scene.FindFirst<SpecialSpawner>()!;
+        specials.minWaitingTime = 1f;
+        specials.maxWaitingTime = 2f;
         return host;
     }
 
@@ -74,6 +78,7 @@ public class RecycledEnemiesPlayTheSameTests
         foreach (var e in recycled.Scene.FindAllWithTag(Tags.Enemy))
             if (e.Incarnation > 0) comeBack++;
         Assert.True(comeBack >= 10, $"only {comeBack} enemies on the field came back");
+        Assert.Contains(recycled.Scene.FindAll<BonusObjectHealth>(), s => s.SceneObject.Incarnation > 0);
         int merges = recycled.Scene.FindFirst<EnemyCombinationManager>()!.MergeCount;
         int score = recycled.Scene.FindFirst<ScoreText>()!.currentScore;
         Assert.Equal(cloned.Scene.FindFirst<ScoreText>()!.currentScore, score);

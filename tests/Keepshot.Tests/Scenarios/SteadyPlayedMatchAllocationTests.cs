@@ -7,21 +7,33 @@ namespace Keepshot.Tests.Scenarios;
 /// A seeded all-bot match as it is played, drawn every frame: bombs held on, the bonus cannons out and the rewards'
 /// countdowns on show, the crowd topped up so enemies keep bursting, merging and coming back. Once its pools have
 /// grown, a played frame allocates nothing of ours (the physics library's own garbage apart): a per-frame text, a
-/// wait made per touch or a list that grows with every enemy that ever lived shows here.
+/// wait made per touch or a list that grows with every enemy that ever lived shows here. The bonus cannons are held
+/// out, or rewarded again and again (twice over while out, so a cannon fires in two loops at once, then both stop).
 /// </summary>
 [Collection(GameCollection.Name)]
 public class SteadyPlayedMatchAllocationTests
 {
-    [Fact]
-    public void A_crowded_played_frame_allocates_nothing_once_the_pools_have_grown()
+    /// <summary>The bonus cannons' time given at the start, then every so many frames (0: once), and again this many frames after each.</summary>
+    public static TheoryData<string, float, int, int> Rewards => new()
     {
+        { "held out all match", 1000f, 0, 0 },
+        { "rewarded every three seconds, twice over while out", 1f, 180, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewards))]
+    public void A_crowded_played_frame_allocates_nothing_once_the_pools_have_grown(string bonusCannons, float rewardSeconds, int rewardEvery, int againAfter)
+    {
+        Assert.NotNull(bonusCannons);
         GameStatics.Reset();
         var host = new HeadlessHost(new GameSetup { Seed = 13, Log = new MemoryLog(), Prefs = new MemoryPreferenceStore() });
         GameScenes.RegisterAll(host.Game, new PlayOptions { AllSeatsAreBots = true });
         host.Game.LoadSceneNow(MatchScene.NameFor(6), seed: 13);
         host.Step();
         host.Scene.FindFirst<EnemySpawner>()!.currentTime = 90f;
-        host.Scene.FindFirst<BonusCannonManager>()!.AddBonusCannonTime(1000f);
+        var bonus = host.Scene.FindFirst<BonusCannonManager>()!;
+        bonus.AddBonusCannonTime(rewardSeconds);
+        int rewards = 1, rewardsMeasured = 0;
         // The rewards' countdowns on show, counting down in tenths.
         var countdowns = host.Scene.FindAll<BonusIndicatorScript>();
         Assert.NotEmpty(countdowns);
@@ -47,6 +59,11 @@ public class SteadyPlayedMatchAllocationTests
             {
                 foreach (var c in cannons) c.bombBallsTimer = 1000f;
             }
+            if (rewardEvery > 0 && i > 0 && (i % rewardEvery == 0 || i % rewardEvery == againAfter))
+            {
+                bonus.AddBonusCannonTime(rewardSeconds);
+                rewards++;
+            }
             long before = physics.LibraryAllocatedBytes;
             host.Step();
             host.Game.Render(host.Renderer);
@@ -57,17 +74,22 @@ public class SteadyPlayedMatchAllocationTests
         for (; frame < 2400; frame++) Frame(frame);
         // The least of a few windows (a pool reaching a new size, or the runtime's recompiling, can allocate once).
         long least = long.MaxValue;
-        for (int window = 0; window < 6; window++)
+        // Each window a whole round of the rewards, when they come again and again.
+        int length = rewardEvery > 0 ? rewardEvery : 100, windows = rewardEvery > 0 ? 3 : 6;
+        for (int window = 0; window < windows; window++)
         {
             library = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) Frame(frame++);
+            int rewardsBefore = rewards;
+            for (int i = 0; i < length; i++) Frame(frame++);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before - library);
+            rewardsMeasured += rewards - rewardsBefore;
         }
         Assert.False(match.playStopped, "the match ended before it was measured");
         Assert.True(combiner.MergeCount > 50, $"{combiner.MergeCount} merges");
         Assert.Contains(host.Scene.FindAllWithTag(Tags.Ball), b => b.Name == "BonusBall" && b.Incarnation > 0);
         Assert.Empty(((MemoryLog)host.Game.Log).Errors);
+        if (rewardEvery > 0) Assert.Equal(2 * windows, rewardsMeasured);
         Assert.Equal(0, least);
     }
 }

@@ -237,32 +237,40 @@ public class RoutineTests
         Owner r = null!;
         host.Load(s => r = s.CreateObject("r").AddComponent<Owner>());
         host.Step();
-        // Each routine waits a new length each time (a random pause), all of them waiting at once.
+        // Each routine waits a new length each time (a random pause), all of them waiting at once. The least of three
+        // rounds counts: a late compile on a busy machine may allocate in one of them, a wait that allocates in all.
         var pace = new Random(3);
-        var lengths = new float[8][];
-        var resumed = new List<double>[8];
-        for (int k = 0; k < 8; k++)
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++) least = Math.Min(least, PlayRound());
+        Assert.Equal(0, least);
+
+        long PlayRound()
         {
-            lengths[k] = new float[12];
-            for (int i = 0; i < 12; i++) lengths[k][i] = 0.05f + (float)pace.NextDouble() * 0.5f;
-            resumed[k] = new List<double>(16);
-            r.StartRoutine(Waits(lengths[k], resumed[k]));
-        }
-        host.Step(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(360);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var clock = host.Game.Clock;
-        for (int k = 0; k < 8; k++)
-        {
-            Assert.Equal(13, resumed[k].Count);
-            for (int i = 0; i < 12; i++)
+            var lengths = new float[8][];
+            var resumed = new List<double>[8];
+            for (int k = 0; k < 8; k++)
             {
-                double waited = resumed[k][i + 1] - resumed[k][i];
-                Assert.InRange(waited, lengths[k][i] - 1e-5, lengths[k][i] + clock.DeltaTime + 1e-5);
+                lengths[k] = new float[12];
+                for (int i = 0; i < 12; i++) lengths[k][i] = 0.05f + (float)pace.NextDouble() * 0.5f;
+                resumed[k] = new List<double>(16);
+                r.StartRoutine(Waits(lengths[k], resumed[k]));
             }
+            host.Step(60);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(360);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var clock = host.Game.Clock;
+            for (int k = 0; k < 8; k++)
+            {
+                Assert.Equal(13, resumed[k].Count);
+                for (int i = 0; i < 12; i++)
+                {
+                    double waited = resumed[k][i + 1] - resumed[k][i];
+                    Assert.InRange(waited, lengths[k][i] - 1e-5, lengths[k][i] + clock.DeltaTime + 1e-5);
+                }
+            }
+            return allocated;
         }
-        Assert.Equal(0, allocated);
 
         IEnumerator Waits(float[] lengths, List<double> resumed)
         {

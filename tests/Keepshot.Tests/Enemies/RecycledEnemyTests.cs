@@ -145,6 +145,44 @@ public class RecycledEnemyTests
     }
 
     [Fact]
+    public void Every_field_of_a_special_shot_down_and_come_back_is_what_a_new_clone_has()
+    {
+        var host = QuietMatch();
+        var spawner = host.Scene.FindFirst<SpecialSpawner>()!;
+        spawner.StopAllRoutines();
+        var differences = new List<string>();
+        var kinds = spawner.allSpecials.Append(spawner.upgradePrefab!).Distinct().ToList();
+        Assert.True(kinds.Count > 3, $"{kinds.Count} kinds of special");
+        foreach (var template in kinds)
+        {
+            // A life as the match gives one: more health, a hit, then shot down with its rewards and its burst.
+            var first = host.Game.InstantiateRecycled(template, new Vector3(-6, 3, 0));
+            var bonus = first.GetComponent<BonusObjectHealth>()!;
+            bonus.AddHealth(5);
+            host.Step(2);
+            bonus.DecreaseHealth(1);
+            host.Step();
+            bonus.DecreaseHealth(bonus.health);
+            host.Step(2);
+            Assert.False(first.Exists(), $"{template.Name} was not shot down");
+            var again = host.Game.InstantiateRecycled(template, new Vector3(-6, 3, 0));
+            // At the same place: a special heads off along the way it came in.
+            var fresh = host.Game.Instantiate(template, new Vector3(-6, 3, 0));
+            Assert.Same(first, again);
+            host.Step(2);
+            CompareTrees(fresh, again, fresh, again, template.Name, differences);
+            host.Game.Destroy(fresh);
+            host.Game.Destroy(again);
+            host.Step();
+        }
+        // Each copy draws its own aim at its first frame, and a special keeps its reward's lists (refilled at each use).
+        string[] ownEach = { "TranslateInDirection.direction", "BonusObjectHealth._cannons", "BonusObjectHealth._walkers", "BonusObjectHealth._spawners" };
+        differences.RemoveAll(d => ownEach.Any(name => d.Contains("/" + name + ":")));
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
+        Assert.Empty(((MemoryLog)host.Game.Log).Errors);
+    }
+
+    [Fact]
     public void A_put_away_enemy_is_gone_as_a_destroyed_one_is()
     {
         var host = QuietMatch();
